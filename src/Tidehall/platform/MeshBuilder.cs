@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Tidehall.Platform;
+
+/// <summary>
+/// Builds flat-shaded low-poly meshes out of boxes, wedges, cylinders, cones and quads.
+/// Every primitive takes a local transform (centre, size, rotation) so models compose freely.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _pos = new();
+    private readonly List<Vector3> _nrm = new();
+    private readonly List<Color32> _col = new();
+
+    public int VertexCount => _pos.Count;
+
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        _pos.Add(a); _pos.Add(b); _pos.Add(c);
+        _nrm.Add(n); _nrm.Add(n); _nrm.Add(n);
+        _col.Add(color); _col.Add(color); _col.Add(color);
+        return this;
+    }
+
+    /// <summary>A quad a-b-c-d (in order round its edge) as two triangles.</summary>
+    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
+    {
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+        return this;
+    }
+
+    /// <summary>An axis-aligned box (before <paramref name="rotation"/>) centred at <paramref name="center"/>.</summary>
+    public MeshBuilder Box(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null)
+        => Frustum(center, size, size.X, size.Z, color, rotation);
+
+    /// <summary>
+    /// A box whose top face is narrowed to <paramref name="topWidth"/> x <paramref name="topDepth"/>
+    /// (a cabin, a tapered bonnet); with the full width and depth it is a plain box.
+    /// </summary>
+    public MeshBuilder Frustum(Vector3 center, Vector3 size, float topWidth, float topDepth, Color32 color,
+        Quaternion? rotation = null, float topShiftZ = 0f)
+    {
+        var q = rotation ?? Quaternion.Identity;
+        float hx = size.X / 2, hy = size.Y / 2, hz = size.Z / 2;
+        float tx = topWidth / 2, tz = topDepth / 2;
+        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x, y, z), q);
+        // bottom corners
+        var b0 = P(-hx, -hy, -hz); var b1 = P(hx, -hy, -hz); var b2 = P(hx, -hy, hz); var b3 = P(-hx, -hy, hz);
+        // top corners
+        var t0 = P(-tx, hy, -tz + topShiftZ); var t1 = P(tx, hy, -tz + topShiftZ);
+        var t2 = P(tx, hy, tz + topShiftZ); var t3 = P(-tx, hy, tz + topShiftZ);
+        var top = color;
+        var side = color.Shade(0.92f);
+        Quad(t0, t3, t2, t1, top);          // top (+y)
+        Quad(b0, b1, b2, b3, color.Shade(0.6f)); // bottom
+        Quad(b3, b2, t2, t3, side);         // front (+z)
+        Quad(b1, b0, t0, t1, side);         // back (-z)
+        Quad(b2, b1, t1, t2, side);         // right (+x)
+        Quad(b0, b3, t3, t0, side);         // left (-x)
+        return this;
+    }
+
+    /// <summary>A cylinder along the local axis given by <paramref name="rotation"/> applied to +Y.</summary>
+    public MeshBuilder Cylinder(Vector3 center, float radius, float height, int segments, Color32 color,
+        Quaternion? rotation = null, Color32? capColor = null)
+        => Cone(center, radius, radius, height, segments, color, rotation, capColor);
+
+    /// <summary>A truncated cone (radius at the bottom, radius at the top) along local +Y.</summary>
+    public MeshBuilder Cone(Vector3 center, float bottomRadius, float topRadius, float height, int segments,
+        Color32 color, Quaternion? rotation = null, Color32? capColor = null)
+    {
+        var q = rotation ?? Quaternion.Identity;
+        var cap = capColor ?? color;
+        float hy = height / 2;
+        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x, y, z), q);
+        var bottomC = P(0, -hy, 0);
+        var topC = P(0, hy, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var b0 = P(MathF.Cos(a0) * bottomRadius, -hy, MathF.Sin(a0) * bottomRadius);
+            var b1 = P(MathF.Cos(a1) * bottomRadius, -hy, MathF.Sin(a1) * bottomRadius);
+            var t0 = P(MathF.Cos(a0) * topRadius, hy, MathF.Sin(a0) * topRadius);
+            var t1 = P(MathF.Cos(a1) * topRadius, hy, MathF.Sin(a1) * topRadius);
+            if (topRadius > 0) { Triangle(t0, t1, b1, color); }
+            Triangle(t0, b1, b0, color);
+            Triangle(bottomC, b0, b1, cap.Shade(0.8f));
+            if (topRadius > 0) Triangle(topC, t1, t0, cap);
+        }
+        return this;
+    }
+
+    /// <summary>A low-poly sphere (an icosphere-like UV sphere with few rings).</summary>
+    public MeshBuilder Sphere(Vector3 center, float radius, int rings, int segments, Color32 color)
+    {
+        for (int r = 0; r < rings; r++)
+        {
+            float p0 = MathF.PI * r / rings - MathF.PI / 2, p1 = MathF.PI * (r + 1) / rings - MathF.PI / 2;
+            for (int s = 0; s < segments; s++)
+            {
+                float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+                Vector3 V(float p, float a) => center + radius * new Vector3(MathF.Cos(p) * MathF.Cos(a), MathF.Sin(p), MathF.Cos(p) * MathF.Sin(a));
+                var v00 = V(p0, a0); var v01 = V(p0, a1); var v10 = V(p1, a0); var v11 = V(p1, a1);
+                if (r > 0) Triangle(v00, v10, v01, color);
+                if (r < rings - 1) Triangle(v01, v10, v11, color);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Copies another builder's triangles, transformed by <paramref name="transform"/>.</summary>
+    public MeshBuilder Append(MeshBuilder other, Matrix4x4 transform)
+    {
+        for (int i = 0; i < other._pos.Count; i++)
+        {
+            _pos.Add(Vector3.Transform(other._pos[i], transform));
+            _nrm.Add(Vector3.Normalize(Vector3.TransformNormal(other._nrm[i], transform)));
+            _col.Add(other._col[i]);
+        }
+        return this;
+    }
+
+    public Mesh Build(string name) => new(name, _pos.ToArray(), _nrm.ToArray(), _col.ToArray());
+}
