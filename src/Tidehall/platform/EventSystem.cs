@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Tidehall.Platform;
+
+/// <summary>
+/// Delivers pointer presses to the UI: answers whether the pointer is over a UI element and clicks
+/// the topmost button when a press is released over it without dragging.
+/// </summary>
+public sealed class EventSystem
+{
+    private const float DragThreshold = 12f;
+    private readonly Scene _scene;
+    private readonly List<SceneObject> _canvases = new();
+    private UiButton? _pressedButton;
+    private IUiPointerHandler? _dragTarget;
+    private Vector2 _pressPoint;
+    private Vector2 _lastPoint;
+    private bool _dragging;
+    private UiButton? _hovered;
+
+    // Working fields of one hit test.
+    private SceneObject? _hitObject;
+    private Vector2 _probe;
+    private float _scale;
+
+    public EventSystem(Scene scene) => _scene = scene;
+
+    /// <summary>Whether the primary pointer is over an element that takes presses.</summary>
+    public bool IsPointerOverGameObject() => HitTest(_scene.Input.pointerPosition) != null;
+
+    /// <summary>The topmost element under a screen point that takes presses, or null.</summary>
+    public SceneObject? HitTest(Vector2 screenPoint)
+    {
+        _hitObject = null;
+        _probe = screenPoint;
+        int w = _scene.Platform.ScreenWidth, h = _scene.Platform.ScreenHeight;
+        UiLayout.Canvases(_scene, _canvases);
+        foreach (var canvasObj in _canvases)
+        {
+            var canvas = canvasObj.GetComponent<UiCanvas>()!;
+            _scale = canvas.ScaleFor(w, h);
+            var root = new UiRect(0, 0, w / _scale, h / _scale);
+            Walk(canvasObj, root, root);
+        }
+        return _hitObject;
+    }
+
+    public static UiButton? ButtonOf(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<UiButton>();
+            if (b != null) return b;
+        }
+        return null;
+    }
+
+    private static IUiPointerHandler? HandlerOf(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is IUiPointerHandler h) return h;
+        return null;
+    }
+
+    private void Walk(SceneObject obj, in UiRect parentRect, in UiRect clip)
+    {
+        if (!obj.activeSelf) return;
+        var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
+        var p = _probe / _scale;
+        bool inside = rect.Contains(p) && clip.Contains(p);
+        if (inside && TakesPresses(obj)) _hitObject = obj;
+        var childClip = obj.GetComponent<UiMask>() != null ? clip.Intersect(rect) : clip;
+        foreach (var child in obj.Children) Walk(child, rect, childClip);
+    }
+
+    private static bool TakesPresses(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is UiButton) return true;
+            if (c is UiImage img && img.raycastTarget) return true;
+        }
+        return false;
+    }
+
+    internal void Process()
+    {
+        var input = _scene.Input;
+        var point = input.pointerPosition;
+        var hover = ButtonOf(HitTest(point));
+        if (hover != _hovered)
+        {
+            if (_hovered != null) _hovered.hovered = false;
+            if (hover != null) hover.hovered = true;
+            _hovered = hover;
+        }
+        if (input.wheel != 0)
+            HandlerOf(HitTest(point))?.OnWheel(input.wheel);
+        if (input.pointerDown)
+        {
+            var hit = HitTest(point);
+            _pressedButton = ButtonOf(hit);
+            if (_pressedButton != null) _pressedButton.pressed = true;
+            _dragTarget = HandlerOf(hit);
+            _pressPoint = _lastPoint = point;
+            _dragging = false;
+            _dragTarget?.OnPointerDown(point / ScaleNow());
+        }
+        else if (input.pointerHeld && (_dragTarget != null || _pressedButton != null))
+        {
+            if (!_dragging && Vector2.Distance(point, _pressPoint) > DragThreshold * ScaleNow())
+            {
+                _dragging = true;
+                if (_dragTarget != null && _pressedButton != null) { _pressedButton.pressed = false; _pressedButton = null; }
+            }
+            if (_dragging && point != _lastPoint) _dragTarget?.OnDrag((point - _lastPoint) / ScaleNow());
+            _lastPoint = point;
+        }
+        if (input.pointerUp)
+        {
+            var button = _pressedButton;
+            _pressedButton = null;
+            if (button != null) button.pressed = false;
+            _dragTarget?.OnPointerUp();
+            _dragTarget = null;
+            if (button != null && button.gameObject.activeInHierarchy && ButtonOf(HitTest(point)) == button)
+                button.Click();
+        }
+    }
+
+    private float ScaleNow() =>
+        Math.Max(0.01f, Math.Min(_scene.Platform.ScreenWidth, _scene.Platform.ScreenHeight) / 720f);
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Tidehall.Platform;
+
+/// <summary>
+/// The platform of tests, benchmarks and any run without a window: time advances only by
+/// <see cref="Scene.Step"/>, input is what the caller presses, audio is recorded.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public HeadlessPlatform(string dataFolder, int seed)
+    {
+        DataFolder = dataFolder;
+        RandomSeed = seed;
+        Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
+    }
+
+    public const string SettingsFileName = "settings.json";
+
+    public string DataFolder { get; }
+    public StoredSettings Settings { get; }
+    public Input Input { get; } = new();
+    public RecordingAudioDevice RecordedAudio { get; } = new();
+    public IAudioDevice Audio => RecordedAudio;
+    public IClock Clock { get; set; } = new SystemClock();
+    public int RandomSeed { get; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool HasBackKey => true;
+    public bool QuitRequested { get; private set; }
+    public void QuitApplication() => QuitRequested = true;
+
+    /// <summary>A press and release at a screen point during the next frame.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Input.PressPointer(screenPoint);
+        Input.ReleasePointer(screenPoint);
+    }
+
+    /// <summary>Presses the pointer at a screen point for the next frame (it stays held).</summary>
+    public void PressPointer(Vector2 screenPoint) => Input.PressPointer(screenPoint);
+
+    public void PressKey(Key key) => Input.PressKey(key);
+}

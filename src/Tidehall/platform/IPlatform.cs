@@ -1,0 +1,22 @@
+namespace Tidehall.Platform;
+
+/// <summary>Everything the game needs from the machine it runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>The application's persistent data folder.</summary>
+    string DataFolder { get; }
+    StoredSettings Settings { get; }
+    Input Input { get; }
+    IAudioDevice Audio { get; }
+    IClock Clock { get; }
+    int RandomSeed { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Whether the escape key acts as the back key (the desktop and the phone both say yes).</summary>
+    bool HasBackKey { get; }
+
+    /// <summary>Asks the host to end the application after this frame; the host then delivers the quit notification.</summary>
+    void QuitApplication();
+    bool QuitRequested { get; }
+}

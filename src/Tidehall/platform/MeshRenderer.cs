@@ -1,0 +1,18 @@
+namespace Tidehall.Platform;
+
+/// <summary>Draws a mesh with the owner's world transform; the renderer reads it, the game never draws.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public Color32 color = Color32.White;
+
+    /// <summary>Blob shadow under the object (width x length in local units); zero for none.</summary>
+    public float shadowWidth;
+    public float shadowLength;
+
+    /// <summary>Drawn after opaque geometry with alpha blending.</summary>
+    public bool transparent;
+
+    /// <summary>Slowly spins about the local vertical axis when drawn (markers), degrees per second.</summary>
+    public float spinSpeed;
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Tidehall.Platform;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, activation, a parent-relative transform and components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private SceneObject? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+
+    /// <summary>UI layout; set for objects that live on a UI canvas, null for 3D objects.</summary>
+    public RectTransform? Rect { get; set; }
+
+    /// <summary>Draw order among siblings on a canvas and among root canvases.</summary>
+    public int SortOrder { get; set; }
+
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public bool Destroyed { get; internal set; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+                if (!o._activeSelf) return false;
+            return !Destroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        Scene.NotifyActivation(this, value);
+    }
+
+    public void SetParent(SceneObject? parent, bool keepWorld = false)
+    {
+        if (parent == _parent) return;
+        Matrix4x4 world = default;
+        if (keepWorld) world = WorldMatrix;
+        var old = _parent;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        Scene.Reparented(this, old, parent);
+        if (keepWorld && Matrix4x4.Decompose(world * (parent != null ? Inverse(parent.WorldMatrix) : Matrix4x4.Identity),
+                out var s, out var r, out var t))
+        {
+            _localScale = s; _localRotation = r; _localPosition = t;
+        }
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion localRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+        Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
+    public Vector3 position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
+        set => _localPosition = _parent == null ? value : Vector3.Transform(value, Inverse(_parent.WorldMatrix));
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
+        set => _localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        _components.Add(component);
+        Scene.Register(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Removes a component for good (a shop model must neither drive nor be touched).</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) Scene.Unregister(component);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name) return child;
+            var found = child.Find(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void DestroyTree()
+    {
+        Destroyed = true;
+        foreach (var c in _components) Scene.Unregister(c);
+        foreach (var child in _children) child.DestroyTree();
+    }
+
+    internal void DetachFromParent()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    internal void SetParentRaw(SceneObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
+    public override string ToString() => Name;
+}

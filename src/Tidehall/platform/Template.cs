@@ -1,0 +1,28 @@
+namespace Tidehall.Platform;
+
+/// <summary>
+/// A recipe for an object tree. Cloning runs the recipe, so every clone is a fresh tree whose
+/// components start from the values the recipe gives them.
+/// </summary>
+public sealed class Template
+{
+    private readonly Action<SceneObject> _recipe;
+
+    public Template(string name, Action<SceneObject> recipe)
+    {
+        Name = name;
+        _recipe = recipe;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Optional data the recipe is built around (for example the mesh of a car).</summary>
+    public object? Payload { get; init; }
+
+    internal SceneObject Build(Scene scene, SceneObject? parent)
+    {
+        var root = scene.CreateObject(Name, parent);
+        _recipe(root);
+        return root;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tidehall.Platform;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public sealed class UiText : Component
+{
+    public string text = "";
+    public float fontSize = 28f;
+    public Color32 color = Color32.White;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public Color32 outlineColor = Color32.Clear;
+    /// <summary>Shrinks the font so the text fits its rectangle's width.</summary>
+    public bool bestFit = true;
+}
