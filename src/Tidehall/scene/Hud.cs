@@ -1,0 +1,87 @@
+using Tidehall.Platform;
+using Tidehall.Track;
+using static Tidehall.Scene.UiFactory;
+
+namespace Tidehall.Scene;
+
+/// <summary>The main screen's fixed widgets: balance, car counter, box and auto-merge buttons, badges.</summary>
+public sealed class Hud
+{
+    public static readonly Color32 PanelColor = new(20, 38, 66, 200);
+    public static readonly Color32 Gold = new(255, 205, 60);
+    public static readonly Color32 TextLight = new(255, 255, 255);
+
+    public SceneObject Canvas { get; private init; } = null!;
+    public SceneObject CoinView { get; private init; } = null!;
+    public SceneObject CarCounter { get; private init; } = null!;
+    public UiButton BoxButton { get; private init; } = null!;
+    public UiButton AutoButton { get; private init; } = null!;
+
+    public static Hud Build(Platform.Scene scene, FishObject fo)
+    {
+        var canvas = Canvas(scene, "HUD", 0);
+
+        // Balance: three groups of four digits with unit marks (coin, gem = ten thousand, crown = ten thousand gems).
+        var coinView = Image(canvas, "Coin View", RectTransform.At(V(0, 0), V(16, 16), V(420, 68)), PanelColor, 22).gameObject;
+        Image(coinView, "Coin Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(50, 50)), Color32.White, 0, new Sprite("coin"), false);
+        var top = Text(coinView, "Coin Text 2", RectTransform.At(V(0, 0.5f), V(66, 0), V(108, 56)), "", 38, Gold, TextAnchor.MiddleRight);
+        Image(coinView, "Unit 2", RectTransform.At(V(0, 0.5f), V(176, 0), V(26, 26)), Color32.White, 0, new Sprite("crown"), false);
+        var mid = Text(coinView, "Coin Text 1", RectTransform.At(V(0, 0.5f), V(204, 0), V(94, 56)), "", 38, TextLight, TextAnchor.MiddleRight);
+        Image(coinView, "Unit 1", RectTransform.At(V(0, 0.5f), V(300, 0), V(26, 26)), Color32.White, 0, new Sprite("gem"), false);
+        var low = Text(coinView, "Coin Text 0", RectTransform.At(V(0, 0.5f), V(328, 0), V(84, 56)), "0", 38, TextLight, TextAnchor.MiddleRight);
+        fo.FishCoinTextUIList = new List<UiText> { low, mid, top };
+
+        // Car counter.
+        var counter = Image(canvas, "Car Counter", RectTransform.At(V(0.5f, 0), V(0, 16), V(240, 68)), PanelColor, 22).gameObject;
+        Image(counter, "Car Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(48, 48)), Color32.White, 0, new Sprite("car"), false);
+        fo.FishCountTxt = Text(counter, "Car Count", RectTransform.At(V(0, 0), V(64, 4), V(166, 40)), "0 / 6", 32, TextLight);
+        Image(counter, "Car Count Back", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(0, 0, 0, 120), 6, null, false);
+        fo.FishCountProgress = Image(counter, "Car Count Fill", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(120, 230, 120), 6, null, false);
+
+        // Coin doubling badge and the two countdown fills.
+        var badge = Image(canvas, "Coin Double", RectTransform.At(V(1, 0), V(-16, 16), V(92, 92)), new Color32(255, 120, 40, 230), 46).gameObject;
+        Text(badge, "x2", RectTransform.Stretch(0, 0, 0, 12), "x2", 40, TextLight);
+        fo.FishCoinDoubleProgress = Image(badge, "Coin Double Fill", RectTransform.At(V(0.5f, 1), V(0, -10), V(64, 8)), Gold, 4, null, false);
+        badge.SetActive(false);
+        fo.FishCoinDouble_Img = badge;
+        fo.FishCoin_Double_CoolTime_Progress = Image(canvas, "Coin Double Time", RectTransform.At(V(1, 0), V(-116, 20), V(40, 40)),
+            new Color32(255, 150, 60), 20, new Sprite("clock"), false);
+        fo.FishCoin_Double_CoolTime_Progress.fillMethod = FillMethod.Radial;
+        fo.FishCoin_Double_CoolTime_Progress.gameObject.SetActive(false);
+        fo.FishCoin_Reward_CoolTime_Progress = Image(canvas, "Coin Reward Time", RectTransform.At(V(1, 0), V(-116, 66), V(40, 40)),
+            new Color32(90, 200, 255), 20, new Sprite("clock"), false);
+        fo.FishCoin_Reward_CoolTime_Progress.fillMethod = FillMethod.Radial;
+        fo.FishCoin_Reward_CoolTime_Progress.gameObject.SetActive(false);
+
+        // New-car box button.
+        var box = Button(canvas, "Box Button", RectTransform.At(V(0.5f, 1), V(0, -18), V(150, 150)), new Color32(255, 196, 60), 75, fo.InsertNewEgg);
+        box.gameObject.GetComponent<UiImage>()!.outlineColor = new Color32(255, 255, 255, 230);
+        box.gameObject.GetComponent<UiImage>()!.outlineWidth = 5;
+        fo.EggCountProgress = Image(box.gameObject, "Box Fill", RectTransform.Stretch(8, 8, 8, 8), new Color32(255, 150, 30), 67, null, false);
+        fo.EggCountProgress.fillMethod = FillMethod.Vertical;
+        Image(box.gameObject, "Box Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -14), V(76, 76)), Color32.White, 0, new Sprite("box"), false);
+        fo.EggCountTxt = Text(box.gameObject, "Box Count", RectTransform.At(V(0.5f, 1), V(0, -10), V(120, 36)), "3/6", 30, TextLight);
+        fo.EggCountTxt.outlineColor = new Color32(120, 60, 0);
+        var hand = Image(canvas, "Box Pointer", RectTransform.At(V(0.5f, 1), V(92, -150), V(64, 64)), Color32.White, 0, new Sprite("hand"), false);
+        hand.gameObject.AddComponent(new Bobbing());
+        fo.CreateEggPushImg = hand.gameObject;
+
+        // Auto-merge button: time fill round the button, streak bar under it.
+        var auto = Button(canvas, "Auto Merge Button", RectTransform.At(V(0.5f, 1), V(150, -30), V(112, 112)), new Color32(110, 90, 230), 56, fo.OneAuto_Btn_OnClick);
+        auto.gameObject.GetComponent<UiImage>()!.outlineColor = new Color32(255, 255, 255, 220);
+        auto.gameObject.GetComponent<UiImage>()!.outlineWidth = 4;
+        fo.OneAutoTimeImg = Image(auto.gameObject, "Auto Time Fill", RectTransform.Stretch(6, 6, 6, 6), new Color32(160, 140, 255), 50, null, false);
+        fo.OneAutoTimeImg.fillMethod = FillMethod.Radial;
+        fo.OneAutoTimeImg.fillAmount = 0;
+        Image(auto.gameObject, "Auto Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -6), V(60, 60)), Color32.White, 0, new Sprite("auto"), false);
+        Image(auto.gameObject, "Auto Streak Back", RectTransform.At(V(0.5f, 1), V(0, 14), V(96, 12)), new Color32(0, 0, 0, 130), 6, null, false);
+        fo.OneAutoFrontImg = Image(auto.gameObject, "Auto Streak Fill", RectTransform.At(V(0.5f, 1), V(0, 14), V(96, 12)), new Color32(255, 110, 200), 6, null, false);
+        fo.OneAutoFrontImg.fillAmount = 0;
+        fo.OneAuto_Text = Text(auto.gameObject, "Auto Count", RectTransform.At(V(1, 0), V(6, -6), V(48, 36)), "", 28, TextLight);
+        fo.OneAuto_Text.outlineColor = new Color32(40, 20, 90);
+
+        canvas.AddComponent(new HudKeys { BoxButton = box, AutoButton = auto });
+
+        return new Hud { Canvas = canvas, CoinView = coinView, CarCounter = counter, BoxButton = box, AutoButton = auto };
+    }
+}

@@ -1,0 +1,247 @@
+using Tidehall.Camera;
+using Tidehall.Platform;
+using Tidehall.Services;
+using Tidehall.Track;
+
+namespace Tidehall.State;
+
+/// <summary>
+/// The state component: owns the global game state (its static fields) and its persistence in the
+/// stored settings.
+/// </summary>
+public sealed class Data : Component
+{
+    public const string ReviewCheckKey = "ReviewCheck";
+    public const string MusicOnKey = "MusicOn";
+    public const string SoundOnKey = "SoundOn";
+    public const string RecordKey = "Velbrook";
+    public const int LevelCount = JsonDataClass.LevelCount;
+
+    public static bool dataSaveCheck;
+    public static int OneAuto_Left_Count;
+    public static int ReviewCheck;
+    public static int MusicOn;
+    public static int SoundOn;
+    public static float orthographicSize;
+    public static int fishLevel;
+    public static int eggToFishLevel_Down;
+    public static int eggToFishLevel_Up;
+    public static int fishCountNow;
+    public static int fishcountLimit;
+    public static int eggCountNow;
+    public static int eggcountLimit;
+    public static float eggTimeGap;
+    public static long fishCoin;
+    public static float fishCoinCreateTime;
+    public static float AutoCreateTime;
+    public static int OneAuto_Count;
+    public static string GooglePlayURL = "";
+    public static string GooglePlayMarketURL = "";
+    public static bool FishCoin_Double;
+    public static bool FishCoin_Reward_CoolTime;
+    public static bool FullSizeScreen;
+    public static string saveImgFilePath = "";
+    public static string screenShotFile = "";
+    public static string dataFile = "";
+    public static bool LoadedCheck;
+    public static bool FinishSavedCheck;
+
+    /// <summary>The store page of the game; a build setting.</summary>
+    public const string StorePackageId = "com.tidehall.game";
+
+    static Data() => ResetForLaunch();
+
+    /// <summary>Every static of the game back to its initial value: each launch starts afresh.</summary>
+    public static void ResetForLaunch()
+    {
+        dataSaveCheck = false;
+        OneAuto_Left_Count = 0;
+        ReviewCheck = 0;
+        MusicOn = 1;
+        SoundOn = 1;
+        orthographicSize = 5.5f;
+        fishLevel = 0;
+        eggToFishLevel_Down = 0;
+        eggToFishLevel_Up = 0;
+        fishCountNow = 0;
+        fishcountLimit = 6;
+        eggCountNow = 3;
+        eggcountLimit = 6;
+        eggTimeGap = 6;
+        fishCoin = 100;
+        fishCoinCreateTime = 6;
+        AutoCreateTime = 25;
+        OneAuto_Count = 0;
+        GooglePlayURL = "https://play.google.com/store/apps/details?id=" + StorePackageId;
+        GooglePlayMarketURL = "market://details?id=" + StorePackageId;
+        FishCoin_Double = false;
+        FishCoin_Reward_CoolTime = false;
+        FullSizeScreen = false;
+        saveImgFilePath = "";
+        screenShotFile = "";
+        dataFile = "";
+        LoadedCheck = false;
+        FinishSavedCheck = false;
+    }
+
+    public Sound_Control Sound_Control = null!;
+    public AdMob Admob = null!;
+    public MainCamera MainCamera = null!;
+    public FishObject FishObject = null!;
+    public int[] FishLevelCount_List = new int[LevelCount];
+
+    /// <summary>Set when start-up failed; the application is quitting without saving.</summary>
+    public Exception? StartupError { get; private set; }
+
+    private StoredSettings Settings => scene.Platform.Settings;
+
+    public override void Start()
+    {
+        try
+        {
+            var folder = scene.Platform.DataFolder.TrimEnd('/');
+            int cut = folder.LastIndexOf('/');
+            if (cut <= 0) throw new InvalidDataException($"cannot form the storage paths from '{scene.Platform.DataFolder}'");
+            dataFile = folder.Substring(0, cut);
+            screenShotFile = dataFile + Path.DirectorySeparatorChar + "ScreenShot.png";
+            saveImgFilePath = dataFile + Path.DirectorySeparatorChar + "Velbrook";
+            CreateDirPath(saveImgFilePath);
+            DataLoad();
+            DataCommand();
+            Admob.AdMob_RewardVideo_Set();
+            LoadedCheck = true;
+        }
+        catch (Exception e)
+        {
+            StartupError = e;
+            scene.Platform.QuitApplication();
+            throw new StartupFailedException(Settings.FilePath, e);
+        }
+    }
+
+    public void CreateDirPath(string sDirPath)
+    {
+        if (!Directory.Exists(sDirPath)) Directory.CreateDirectory(sDirPath);
+    }
+
+    public void DataLoad()
+    {
+        ReviewCheck = Settings.GetInt(ReviewCheckKey, 0);
+        MusicOn = Settings.GetInt(MusicOnKey, 1);
+        if (MusicOn == 1) Sound_Control.Music_Audio.Play();
+        SoundOn = Settings.GetInt(SoundOnKey, 1);
+        var record = Settings.GetString(RecordKey);
+        if (record != null) JsonStrToData(record);
+    }
+
+    public void JsonStrToData(string jsonObject_Str)
+    {
+        var r = JsonDataClass.FromJson(jsonObject_Str);
+        Array.Clear(FishLevelCount_List);
+        Array.Copy(r.FishLevelCount_List, FishLevelCount_List, Math.Min(r.FishLevelCount_List.Length, LevelCount));
+        orthographicSize = r.orthographicSize;
+        fishLevel = r.fishLevel;
+        eggToFishLevel_Down = r.eggToFishLevel_Down;
+        eggToFishLevel_Up = r.eggToFishLevel_Up;
+        fishCountNow = r.fishCountNow;
+        fishcountLimit = r.fishcountLimit;
+        eggCountNow = r.eggCountNow;
+        eggcountLimit = r.eggcountLimit;
+        eggTimeGap = r.eggTimeGap;
+        fishCoin = r.fishCoin;
+        fishCoinCreateTime = r.fishCoinCreateTime;
+        AutoCreateTime = r.AutoCreateTime;
+        OneAuto_Count = r.OneAuto_Count;
+    }
+
+    public void DataCommand()
+    {
+        MainCamera.ViewSetting(fishcountLimit >= 20 ? 1 : 0);
+        foreach (var egg in FishObject.FishEggList)
+            if (egg.activeSelf) egg.GetComponent<Fish_Egg>()!.EggSetActive_False();
+        for (int i = 0; i < FishObject.LevelFish_List.Count; i++)
+        {
+            if (!FishObject.LevelFish_List[i].activeSelf) continue;
+            FishObject.LevelFish_List[i].SetActive(false);
+            var move = FishObject.LevelFishMove_List[i];
+            move.matchFish = null;
+            move.BubbleObjectRemove();
+        }
+        FishObject.catchFish_01_Object = null;
+        FishObject.catchFish_01_FishMove = null;
+        long sum = 0;
+        foreach (var n in FishLevelCount_List) sum += n;
+        if (sum == 0) FishLevelCount_List[0] = 6;
+        for (int level = 0; level < LevelCount; level++)
+            for (int k = 0; k < FishLevelCount_List[level]; k++)
+                FishObject.LevelFishInsert_Random(level, false, true);
+        FishObject.FishCoinUI_Set();
+        FishObject.FishCountUI_Set();
+        FishObject.eggCountTextUI_Set();
+        FishObject.OneAutoUI_Set(false);
+        if (fishLevel <= 2) FishObject.DisplayTextPanel.DisplayTextPanelActive(0);
+    }
+
+    public void DataSaveCheckAndCommand()
+    {
+        if (!LoadedCheck || dataSaveCheck) return;
+        dataSaveCheck = true;
+        try
+        {
+            DataSave();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tidehall: saving to {Settings.FilePath} failed: {e.Message}");
+        }
+        finally
+        {
+            dataSaveCheck = false;
+        }
+    }
+
+    public string DataSave()
+    {
+        Settings.SetInt(ReviewCheckKey, ReviewCheck);
+        Settings.SetInt(MusicOnKey, MusicOn);
+        Settings.SetInt(SoundOnKey, SoundOn);
+        var json = DataToJsonObject().ToJson();
+        Settings.SetString(RecordKey, json);
+        Settings.Flush();
+        return json;
+    }
+
+    public JsonDataClass DataToJsonObject()
+    {
+        Array.Clear(FishLevelCount_List);
+        for (int i = 0; i < FishObject.LevelFish_List.Count; i++)
+            if (FishObject.LevelFish_List[i].activeSelf)
+                FishLevelCount_List[FishObject.LevelFishMove_List[i].fishLevel]++;
+        var r = new JsonDataClass();
+        Array.Copy(FishLevelCount_List, r.FishLevelCount_List, LevelCount);
+        r.orthographicSize = orthographicSize;
+        r.fishLevel = fishLevel;
+        r.eggToFishLevel_Down = eggToFishLevel_Down;
+        r.eggToFishLevel_Up = eggToFishLevel_Up;
+        r.fishCountNow = fishCountNow;
+        r.fishcountLimit = fishcountLimit;
+        r.eggCountNow = eggCountNow;
+        r.eggcountLimit = eggcountLimit;
+        r.eggTimeGap = eggTimeGap;
+        r.fishCoin = fishCoin;
+        r.fishCoinCreateTime = fishCoinCreateTime;
+        r.AutoCreateTime = AutoCreateTime;
+        r.OneAuto_Count = OneAuto_Count;
+        return r;
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused && !FinishSavedCheck) DataSaveCheckAndCommand();
+    }
+
+    public override void OnApplicationQuit()
+    {
+        if (!FinishSavedCheck) DataSaveCheckAndCommand();
+    }
+}

@@ -1,0 +1,2 @@
+// Game state lives in statics, so tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

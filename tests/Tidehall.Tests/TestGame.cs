@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tidehall.Platform;
+using Tidehall.Scene;
+using Tidehall.State;
+using Tidehall.Track;
+
+namespace Tidehall.Tests;
+
+/// <summary>A headless game in a temporary data folder.</summary>
+public sealed class TestGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private TestGame(string root, HeadlessPlatform platform, GameScene game)
+    {
+        Root = root;
+        Platform = platform;
+        Game = game;
+    }
+
+    public string Root { get; }
+    public HeadlessPlatform Platform { get; }
+    public GameScene Game { get; }
+    public FishObject Fish => Game.FishObject;
+    public Data Data => Game.Data;
+    public string DataFolder => Platform.DataFolder;
+    public string SettingsFile => Path.Combine(DataFolder, HeadlessPlatform.SettingsFileName);
+
+    /// <summary>A fresh data folder (optionally holding a stored record) and a started game.</summary>
+    public static TestGame Launch(int seed = 1, string? record = null, string? root = null, bool start = true)
+    {
+        root ??= NewRoot();
+        var dataFolder = Path.Combine(root, "Tidehall", "data");
+        Directory.CreateDirectory(dataFolder);
+        if (record != null)
+        {
+            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
+            settings.SetString(Data.RecordKey, record);
+            settings.Flush();
+        }
+        var platform = new HeadlessPlatform(dataFolder, seed);
+        var game = GameScene.Build(platform);
+        var t = new TestGame(root, platform, game);
+        if (start) game.Start();
+        return t;
+    }
+
+    /// <summary>A second launch on the same data folder (after this one quit).</summary>
+    public TestGame Relaunch(int seed = 2) => Launch(seed, root: Root);
+
+    public static string NewRoot() => Directory.CreateTempSubdirectory("tidehall-test-").FullName;
+
+    public void Step(float seconds)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / Frame));
+        for (int i = 0; i < frames; i++) Game.Step(Frame);
+    }
+
+    /// <summary>Frames until the condition holds (or the time runs out); returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        for (float t = 0; t < maxSeconds; t += Frame)
+        {
+            if (condition()) return true;
+            Game.Step(Frame);
+        }
+        return condition();
+    }
+
+    public IEnumerable<FishMove> ShownCars()
+    {
+        for (int i = 0; i < Fish.LevelFish_List.Count; i++)
+            if (Fish.LevelFish_List[i].activeSelf) yield return Fish.LevelFishMove_List[i];
+    }
+
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = Game.Camera.WorldToScreenPoint(world, Platform.ScreenWidth, Platform.ScreenHeight);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses the screen point where the car's body shows, then runs that frame.</summary>
+    public void Touch(FishMove car)
+    {
+        var center = car.gameObject.position + new Vector3(0, car.MyBoxColliderSize.Y * 0.5f, 0);
+        Platform.Tap(ScreenPointOf(center));
+        Game.Step(Frame);
+    }
+
+    public void TapScreen(Vector2 point)
+    {
+        Platform.Tap(point);
+        Game.Step(Frame);
+    }
+
+    public void Quit() => Game.Scene.Quit();
+
+    public string? StoredRecord => new StoredSettings(SettingsFile).GetString(Data.RecordKey);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
