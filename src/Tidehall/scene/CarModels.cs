@@ -3,22 +3,39 @@ using Tidehall.Platform;
 
 namespace Tidehall.Scene;
 
-// Stand-in until the real models land.
+/// <summary>
+/// The 89 car levels as flat-shaded low-poly meshes. Model space: +Z forward, +Y up, +X to the car's
+/// right; wheels stand on y = 0 and the car is centred on x = 0, z = 0. Each mesh is built once per process.
+/// </summary>
 public static class CarModels
 {
     public const int LevelCount = 89;
-    private static readonly Mesh?[] Cache = new Mesh?[LevelCount];
 
-    public static Mesh Get(int level)
+    private static readonly Lazy<CarDesign>[] Designs = Enumerable.Range(0, LevelCount)
+        .Select(level => new Lazy<CarDesign>(() => CarDesign.For(level), LazyThreadSafetyMode.ExecutionAndPublication))
+        .ToArray();
+
+    private static readonly Lazy<Mesh>[] Meshes = Enumerable.Range(0, LevelCount)
+        .Select(level => new Lazy<Mesh>(() => CarMeshFactory.Build(Designs[level].Value), LazyThreadSafetyMode.ExecutionAndPublication))
+        .ToArray();
+
+    public static Mesh Get(int level) => Meshes[Check(level)].Value;
+
+    /// <summary>The box that tightly covers the whole car, wheels, wings and roof add-ons included.</summary>
+    public static Vector3 ColliderSize(int level) => Get(level).Size;
+
+    public static Vector3 ColliderCenter(int level)
     {
-        lock (Cache)
-        {
-            return Cache[level] ??= new MeshBuilder().Box(new Vector3(0, 0.75f, 0), new Vector3(2, 1.5f, 4), BodyColor(level)).Build("car" + level);
-        }
+        var mesh = Get(level);
+        return (mesh.BoundsMin + mesh.BoundsMax) / 2;
     }
 
-    public static Vector3 ColliderSize(int level) => new(2, 1.5f, 4);
-    public static Vector3 ColliderCenter(int level) => new(0, 0.75f, 0);
-    public static Color32 BodyColor(int level) => new((byte)(level * 37), (byte)(200 - level), (byte)(level * 91));
-    public static string FamilyName(int level) => "compact";
+    public static Color32 BodyColor(int level) => Designs[Check(level)].Value.Body;
+
+    public static string FamilyName(int level) => Designs[Check(level)].Value.Family;
+
+    internal static CarDesign Design(int level) => Designs[Check(level)].Value;
+
+    private static int Check(int level) =>
+        level is >= 0 and < LevelCount ? level : throw new ArgumentOutOfRangeException(nameof(level), level, "no such car level");
 }
