@@ -1,0 +1,6 @@
+namespace Tidehall.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Render.RenderDemo.Run(args);
+}

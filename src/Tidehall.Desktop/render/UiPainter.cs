@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidehall.Platform;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>2D drawing in screen pixels, origin top-left: panels, bars, round buttons, icons and text.</summary>
+public sealed class UiPainter
+{
+    private const float Spacing = 0f;
+
+    public UiPainter(Font font) => Font = font;
+
+    /// <summary>The atlas every text is drawn with (see <see cref="FontLibrary"/>).</summary>
+    public Font Font { get; set; }
+
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill) =>
+        DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill));
+
+    /// <summary>An outline of <paramref name="thickness"/> pixels drawn inside the rectangle.</summary>
+    public void RoundedRectOutline(float x, float y, float w, float h, float radius, float thickness, Color32 color) =>
+        DrawRoundedOutline(x, y, w, h, radius, thickness, WorldRenderer.ToRl(color));
+
+    /// <summary>A rounded track with a rounded fill from the left covering <paramref name="amount"/> (0..1) of it.</summary>
+    public void FillBar(float x, float y, float w, float h, float amount, Color32 back, Color32 fill, float inset = 3f)
+    {
+        DrawRounded(x, y, w, h, h / 2, WorldRenderer.ToRl(back));
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f) return;
+        float iw = (w - 2 * inset) * amount, ih = h - 2 * inset;
+        DrawRounded(x + inset, y + inset, iw, ih, Math.Min(ih, iw) / 2, WorldRenderer.ToRl(fill));
+        // A light band on the upper half reads as a glossy toy bar.
+        if (iw > ih * 0.6f)
+            DrawRounded(x + inset + ih * 0.3f, y + inset + ih * 0.14f, Math.Max(iw - ih * 0.6f, 0), ih * 0.28f, ih * 0.14f, new Color(255, 255, 255, 70));
+    }
+
+    /// <summary>A pie clockwise from twelve o'clock covering <paramref name="amount"/> (0..1) of the circle.</summary>
+    public void RadialFill(float cx, float cy, float radius, float amount, Color32 color)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f) return;
+        Raylib.DrawCircleSector(new Vector2(cx, cy), radius, -90f, -90f + 360f * amount, Segments(radius), WorldRenderer.ToRl(color));
+    }
+
+    public void Circle(float cx, float cy, float radius, Color32 color) =>
+        Raylib.DrawCircleSector(new Vector2(cx, cy), radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
+
+    public void CircleOutline(float cx, float cy, float radius, float thickness, Color32 color) =>
+        Raylib.DrawRing(new Vector2(cx, cy), radius - thickness, radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
+
+    /// <summary>A pictogram centred at (<paramref name="cx"/>, <paramref name="cy"/>) fitting a square of <paramref name="size"/> pixels.</summary>
+    public void Icon(IconKind kind, float cx, float cy, float size, Color32 tint) => IconPainter.Draw(kind, cx, cy, size, tint);
+
+    /// <summary>
+    /// Draws <paramref name="s"/> (lines split at '\n') with (<paramref name="x"/>, <paramref name="y"/>)
+    /// as the point of the block named by <paramref name="align"/>.
+    /// </summary>
+    public void Text(string s, float x, float y, float size, Color32 color, TextAlign align = TextAlign.UpperLeft,
+        Color32? outline = null, float outlineWidth = 0f, Color32? shadow = null, Vector2? shadowOffset = null)
+    {
+        if (string.IsNullOrEmpty(s)) return;
+        var lines = s.Split('\n');
+        float lineH = size * LineFactor;
+        float blockH = lineH * lines.Length - (lineH - size);
+        int col = (int)align % 3, row = (int)align / 3;
+        float top = y - blockH * row / 2f;
+        var fill = WorldRenderer.ToRl(color);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            float w = Raylib.MeasureTextEx(Font, line, size, Spacing).X;
+            var pos = new Vector2(MathF.Round(x - w * col / 2f), MathF.Round(top + i * lineH));
+            if (shadow is { } sh)
+                Raylib.DrawTextEx(Font, line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, Spacing, WorldRenderer.ToRl(sh));
+            if (outline is { } ol && outlineWidth > 0f)
+            {
+                var oc = WorldRenderer.ToRl(ol);
+                int steps = outlineWidth > 2.5f ? 16 : 8;
+                for (int k = 0; k < steps; k++)
+                {
+                    float a = k * MathF.Tau / steps;
+                    Raylib.DrawTextEx(Font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlineWidth, size, Spacing, oc);
+                }
+            }
+            Raylib.DrawTextEx(Font, line, pos, size, Spacing, fill);
+        }
+    }
+
+    /// <summary>Width of the widest line and height of the block, in pixels.</summary>
+    public Vector2 MeasureText(string s, float size)
+    {
+        if (string.IsNullOrEmpty(s)) return Vector2.Zero;
+        var lines = s.Split('\n');
+        float w = 0;
+        foreach (var line in lines) w = MathF.Max(w, Raylib.MeasureTextEx(Font, line, size, Spacing).X);
+        float lineH = size * LineFactor;
+        return new Vector2(w, lineH * lines.Length - (lineH - size));
+    }
+
+    private const float LineFactor = 1.2f;
+
+    internal static void DrawRounded(float x, float y, float w, float h, float radius, Color color)
+    {
+        if (w <= 0 || h <= 0) return;
+        float m = MathF.Min(w, h);
+        float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), roundness, Segments(radius), color);
+    }
+
+    internal static void DrawRoundedOutline(float x, float y, float w, float h, float radius, float thickness, Color color)
+    {
+        if (w <= 0 || h <= 0 || thickness <= 0) return;
+        // raylib strokes outside the rectangle; shrink it so the outline stays within the given box.
+        float t = MathF.Min(thickness, MathF.Min(w, h) / 2);
+        float iw = w - 2 * t, ih = h - 2 * t;
+        float r = MathF.Max(radius - t, 0);
+        float roundness = iw > 0 && ih > 0 ? Math.Clamp(r * 2f / MathF.Min(iw, ih), 0f, 1f) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x + t, y + t, MathF.Max(iw, 0.01f), MathF.Max(ih, 0.01f)), roundness, Segments(radius), t, color);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.7f), 6, 40);
+}

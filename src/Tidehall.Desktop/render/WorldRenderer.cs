@@ -1,0 +1,283 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidehall.Platform;
+using GameMesh = Tidehall.Platform.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>
+/// Draws game meshes lit by one sun, a sky/ground ambient and a faint rim, plus soft blob shadows.
+/// Create it after the window exists; call Begin, DrawMesh / DrawBlobShadow, End once per 3D pass.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform float rimStrength;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 base = fragColor * colDiffuse;
+            float sun = max(dot(n, lightDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 toEye = viewPos - fragWorld;
+            float dist = length(toEye);
+            float rim = pow(1.0 - clamp(dot(n, toEye / dist), 0.0, 1.0), 3.0) * rimStrength;
+            vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) * (0.6 + 0.4 * sun);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+        }
+        """;
+
+    private const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ShadowFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    private const int ShadowSegments = 28;
+    private static readonly float[] ShadowRings = { 0f, 0.45f, 0.75f, 1f };
+    private static readonly float[] ShadowRingAlpha = { 1f, 0.9f, 0.5f, 0f };
+
+    private readonly Shader _lit;
+    private readonly Shader _unlit;
+    private Material _litMaterial;
+    private Material _shadowMaterial;
+    private RlMesh _shadowMesh;
+    private readonly List<GameMesh> _uploaded = new();
+    private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new();
+    private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
+    private bool _inPass;
+    private bool _disposed;
+
+    public WorldRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        _unlit = Raylib.LoadShaderFromMemory(ShadowVertex, ShadowFragment);
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locSun = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(_lit, "groundAmbient");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locRim = Raylib.GetShaderLocation(_lit, "rimStrength");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _unlit;
+        _shadowMesh = BuildShadowDisc();
+    }
+
+    /// <summary>Direction towards the sun (from above, slightly front-left of the default view).</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.5f));
+    public Vector3 SunColor { get; set; } = new(0.5f, 0.47f, 0.4f);
+    public Vector3 SkyAmbient { get; set; } = new(0.5f, 0.54f, 0.62f);
+    public Vector3 GroundAmbient { get; set; } = new(0.3f, 0.29f, 0.28f);
+    public float RimStrength { get; set; } = 0.12f;
+    public Color32 FogColor { get; set; } = new(186, 222, 246);
+    /// <summary>Distances from the eye where haze starts and where it is complete.</summary>
+    public Vector2 FogRange { get; set; } = new(180f, 520f);
+    public Color32 ShadowColor { get; set; } = new(20, 30, 45);
+
+    public void Begin(Matrix4x4 view, Matrix4x4 projection)
+    {
+        if (_inPass) throw new InvalidOperationException("Begin called twice without End");
+        _inPass = true;
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        // raylib keeps column-vector matrices, the transpose of System.Numerics' row-vector ones.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The left-handed projection mirrors winding, so both sides must draw.
+        Rlgl.DisableBackfaceCulling();
+        Matrix4x4.Invert(view, out var camToWorld);
+        SetVec3(_locLightDir, Vector3.Normalize(LightDirection));
+        SetVec3(_locSun, SunColor);
+        SetVec3(_locSky, SkyAmbient);
+        SetVec3(_locGround, GroundAmbient);
+        SetVec3(_locViewPos, camToWorld.Translation);
+        Raylib.SetShaderValue(_lit, _locRim, RimStrength, ShaderUniformDataType.Float);
+        SetVec3(_locFogColor, new Vector3(FogColor.r, FogColor.g, FogColor.b) / 255f);
+        Raylib.SetShaderValue(_lit, _locFogRange, FogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void DrawMesh(GameMesh mesh, Matrix4x4 world, Color32 tint)
+    {
+        if (!_inPass) throw new InvalidOperationException("DrawMesh outside Begin/End");
+        if (mesh.VertexCount == 0) return;
+        if (mesh.RendererHandle is not GpuMesh gpu)
+        {
+            gpu = new GpuMesh(Upload(mesh));
+            mesh.RendererHandle = gpu;
+            _uploaded.Add(mesh);
+        }
+        _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(tint);
+        Raylib.DrawMesh(gpu.Mesh, _litMaterial, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>
+    /// Queues a soft ellipse on the ground under <paramref name="center"/>; shadows are drawn at
+    /// <see cref="End"/> so they land on whatever ground was drawn in the pass.
+    /// </summary>
+    public void DrawBlobShadow(Vector3 center, float width, float length, float yaw, float alpha)
+    {
+        if (!_inPass) throw new InvalidOperationException("DrawBlobShadow outside Begin/End");
+        if (alpha <= 0f || width <= 0f || length <= 0f) return;
+        var world = Matrix4x4.CreateScale(width * 0.5f, 1f, length * 0.5f)
+            * Matrix4x4.CreateRotationY(yaw)
+            * Matrix4x4.CreateTranslation(center.X, 0.04f, center.Z);
+        _shadows.Add((world, Math.Clamp(alpha, 0f, 1f)));
+    }
+
+    public void End()
+    {
+        if (!_inPass) throw new InvalidOperationException("End without Begin");
+        if (_shadows.Count > 0)
+        {
+            // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over each other.
+            Rlgl.DisableDepthMask();
+            foreach (var (world, alpha) in _shadows)
+            {
+                _shadowMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(ShadowColor.WithAlpha((byte)(alpha * 255f)));
+                Raylib.DrawMesh(_shadowMesh, _shadowMaterial, Matrix4x4.Transpose(world));
+            }
+            Rlgl.EnableDepthMask();
+            _shadows.Clear();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        _inPass = false;
+    }
+
+    /// <summary>Frees the uploaded copy of one mesh (for meshes the game stops using).</summary>
+    public void Release(GameMesh mesh)
+    {
+        if (mesh.RendererHandle is GpuMesh gpu)
+        {
+            Raylib.UnloadMesh(gpu.Mesh);
+            mesh.RendererHandle = null;
+        }
+        _uploaded.Remove(mesh);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var m in _uploaded.ToArray()) Release(m);
+        Raylib.UnloadMesh(_shadowMesh);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_unlit);
+    }
+
+    private static RlMesh Upload(GameMesh mesh)
+    {
+        int n = mesh.VertexCount;
+        var rl = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
+        // raylib frees these with its own allocator in UnloadMesh.
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rl.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            var nr = mesh.Normals[i];
+            var c = mesh.Colors[i];
+            rl.Vertices[i * 3] = p.X; rl.Vertices[i * 3 + 1] = p.Y; rl.Vertices[i * 3 + 2] = p.Z;
+            rl.Normals[i * 3] = nr.X; rl.Normals[i * 3 + 1] = nr.Y; rl.Normals[i * 3 + 2] = nr.Z;
+            rl.Colors[i * 4] = c.r; rl.Colors[i * 4 + 1] = c.g; rl.Colors[i * 4 + 2] = c.b; rl.Colors[i * 4 + 3] = c.a;
+        }
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    /// <summary>A unit disc in the XZ plane whose alpha falls off smoothly towards the rim.</summary>
+    private static RlMesh BuildShadowDisc()
+    {
+        var pos = new List<Vector3>();
+        var alpha = new List<float>();
+        for (int ring = 0; ring < ShadowRings.Length - 1; ring++)
+        {
+            float r0 = ShadowRings[ring], r1 = ShadowRings[ring + 1];
+            float a0 = ShadowRingAlpha[ring], a1 = ShadowRingAlpha[ring + 1];
+            for (int s = 0; s < ShadowSegments; s++)
+            {
+                float t0 = MathF.Tau * s / ShadowSegments, t1 = MathF.Tau * (s + 1) / ShadowSegments;
+                Vector3 P(float r, float t) => new(MathF.Cos(t) * r, 0f, MathF.Sin(t) * r);
+                pos.Add(P(r0, t0)); alpha.Add(a0);
+                pos.Add(P(r1, t0)); alpha.Add(a1);
+                pos.Add(P(r1, t1)); alpha.Add(a1);
+                if (r0 > 0f)
+                {
+                    pos.Add(P(r0, t0)); alpha.Add(a0);
+                    pos.Add(P(r1, t1)); alpha.Add(a1);
+                    pos.Add(P(r0, t1)); alpha.Add(a0);
+                }
+            }
+        }
+        int n = pos.Count;
+        var rl = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            rl.Vertices[i * 3] = pos[i].X; rl.Vertices[i * 3 + 1] = pos[i].Y; rl.Vertices[i * 3 + 2] = pos[i].Z;
+            rl.Colors[i * 4] = 255; rl.Colors[i * 4 + 1] = 255; rl.Colors[i * 4 + 2] = 255;
+            rl.Colors[i * 4 + 3] = (byte)(alpha[i] * 255f);
+        }
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+
+    internal static Color ToRl(Color32 c) => new(c.r, c.g, c.b, c.a);
+}
