@@ -1,6 +1,15 @@
-namespace Tidehall.Desktop;
+using System.Diagnostics;
+using Tidehall.Desktop;
 
-public static class Program
+var sinceStart = Stopwatch.StartNew();
+DesktopOptions options;
+try
 {
-    public static int Main(string[] args) => Render.RenderDemo.Run(args);
+    options = DesktopOptions.Parse(args);
 }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 64;
+}
+return GameWindow.Run(options, sinceStart);

@@ -23,6 +23,7 @@ public sealed class Hud
 
         // Balance: three groups of four digits with unit marks (coin, gem = ten thousand, crown = ten thousand gems).
         var coinView = Image(canvas, "Coin View", RectTransform.At(V(0, 0), V(16, 16), V(420, 68)), PanelColor, 22).gameObject;
+        coinView.AddComponent(new UiFlow { padding = 10, spacing = 4 });
         Image(coinView, "Coin Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(50, 50)), Color32.White, 0, new Sprite("coin"), false);
         var top = Text(coinView, "Coin Text 2", RectTransform.At(V(0, 0.5f), V(66, 0), V(108, 56)), "", 38, Gold, TextAnchor.MiddleRight);
         Image(coinView, "Unit 2", RectTransform.At(V(0, 0.5f), V(176, 0), V(26, 26)), Color32.White, 0, new Sprite("crown"), false);

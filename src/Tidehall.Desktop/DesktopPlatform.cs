@@ -1,0 +1,31 @@
+using Raylib_cs;
+using Tidehall.Platform;
+
+namespace Tidehall.Desktop;
+
+/// <summary>The platform of the desktop window.</summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    public const string SettingsFileName = "settings.json";
+
+    public DesktopPlatform(string dataFolder, int seed, IAudioDevice audio)
+    {
+        DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
+        Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
+        RandomSeed = seed;
+        Audio = audio;
+    }
+
+    public string DataFolder { get; }
+    public StoredSettings Settings { get; }
+    public Input Input { get; } = new();
+    public IAudioDevice Audio { get; }
+    public IClock Clock { get; } = new SystemClock();
+    public int RandomSeed { get; }
+    public int ScreenWidth => Math.Max(1, Raylib.GetScreenWidth());
+    public int ScreenHeight => Math.Max(1, Raylib.GetScreenHeight());
+    public bool HasBackKey => true;
+    public bool QuitRequested { get; private set; }
+    public void QuitApplication() => QuitRequested = true;
+}

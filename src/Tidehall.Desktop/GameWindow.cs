@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tidehall.Desktop.Render;
+using Tidehall.Platform;
+using Tidehall.Scene;
+using Tidehall.State;
+
+namespace Tidehall.Desktop;
+
+/// <summary>The desktop host: window, frame loop, input, pause on minimise, quit on close.</summary>
+public static class GameWindow
+{
+    public static int Run(DesktopOptions options, Stopwatch sinceStart)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("tidehall: no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)");
+            return 1;
+        }
+
+        // Build the heavy assets on other cores while the window opens.
+        var warm = Task.Run(SceneAssets.Warm);
+
+        var dataFolder = options.ResolveDataFolder();
+        bool msaaWanted = options.Msaa ?? true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool msaa = OpenWindow(options, msaaWanted);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tidehall: could not open a window");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var audioDevice = RaylibAudioDevice.TryOpen();
+        IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
+        DesktopPlatform platform;
+        try
+        {
+            platform = new DesktopPlatform(dataFolder, options.Seed ?? Environment.TickCount, audio);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tidehall: {e.Message}");
+            Close(audioDevice);
+            return 2;
+        }
+        warm.Wait();
+        var font = FontLibrary.Load(64, TextCodepoints.All());
+        var renderer = new SceneRenderer(font);
+        var game = GameScene.Build(platform);
+        try
+        {
+            game.Start();
+        }
+        catch (StartupFailedException e)
+        {
+            Console.Error.WriteLine($"tidehall: {e.Message}");
+            renderer.Dispose();
+            Raylib.UnloadFont(font);
+            Close(audioDevice);
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        float smooth = 1f / 60f;
+        int frame = 0;
+        bool paused = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || platform.QuitRequested) break;
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised != paused)
+            {
+                paused = minimised;
+                game.Scene.Pause(paused);
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float raw = (float)Math.Clamp(now - last, 0, 0.1);
+            last = now;
+            smooth += (raw - smooth) * 0.2f;
+            if (!paused)
+            {
+                RaylibInput.Poll(platform.Input);
+                game.Step(frame == 0 ? 1f / 60f : smooth);
+            }
+            audioDevice?.Update();
+            Raylib.BeginDrawing();
+            renderer.Draw(game.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)game.Scene.time);
+            bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
+            Raylib.EndDrawing();
+            if (frame == 0 && Environment.GetEnvironmentVariable("TIDEHALL_REPORT_STARTUP") == "1")
+                Console.WriteLine($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms (msaa {(msaa ? "on" : "off")})");
+            frame++;
+            if (lastFrame) break;
+        }
+
+        game.Scene.Quit();
+        renderer.Dispose();
+        Raylib.UnloadFont(font);
+        Close(audioDevice);
+        return 0;
+    }
+
+    private static void Close(RaylibAudioDevice? audio)
+    {
+        audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static bool OpenWindow(DesktopOptions options, bool msaa)
+    {
+        if (msaa)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, "Tidehall");
+            if (Raylib.IsWindowReady()) return true;
+            Console.Error.WriteLine("tidehall: multisampling is not available; drawing without it");
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Tidehall");
+        return false;
+    }
+
+    private static void Capture(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, file);
+        Raylib.UnloadImage(image);
+    }
+}

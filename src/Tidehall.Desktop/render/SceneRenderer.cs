@@ -1,0 +1,360 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidehall.Platform;
+using Tidehall.Scene;
+using GameMesh = Tidehall.Platform.Mesh;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>
+/// Draws a scene as the game describes it: the world through the main camera (meshes, blob shadows,
+/// particles, floating labels), then every shown UI canvas in sort order (panels, icons, fills,
+/// texts, 3D models inside UI elements), with masks as scissor rectangles.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly WorldRenderer _world = new();
+    private readonly UiPainter _ui;
+    private readonly GameMesh _particleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("particle");
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly List<SceneObject> _canvases = new();
+    private readonly Stack<UiRect> _scissors = new();
+    private Platform.Camera? _camera;
+    private int _width, _height;
+    private float _time;
+
+    public SceneRenderer(Font font)
+    {
+        _ui = new UiPainter(font);
+        _world.LightDirection = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
+    }
+
+    public UiPainter Painter => _ui;
+
+    public void Draw(Platform.Scene scene, int width, int height, float time)
+    {
+        _width = width;
+        _height = height;
+        _time = time;
+        Raylib.ClearBackground(new Color(186, 222, 246, 255));
+        Raylib.DrawRectangleGradientV(0, 0, width, height / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
+        _camera = scene.MainCamera;
+        if (_camera != null && _camera.IsAttached) DrawWorld(scene);
+        DrawUi(scene);
+    }
+
+    private void DrawWorld(Platform.Scene scene)
+    {
+        float aspect = _width / (float)_height;
+        _world.FogRange = new Vector2(260f, 900f);
+        _world.Begin(_camera!.ViewMatrix, _camera.ProjectionMatrix(aspect));
+        _labels.Clear();
+        foreach (var root in scene.Roots)
+        {
+            if (root.GetComponent<UiCanvas>() != null) continue;
+            DrawObject(root);
+        }
+        _world.End();
+        DrawLabels();
+    }
+
+    private void DrawObject(SceneObject obj)
+    {
+        if (!obj.activeSelf) return;
+        foreach (var c in obj.Components)
+        {
+            switch (c)
+            {
+                case MeshRenderer mr when mr.mesh != null:
+                    var world = obj.WorldMatrix;
+                    if (mr.spinSpeed != 0)
+                        world = Matrix4x4.CreateRotationY(_time * mr.spinSpeed * MathX.Deg2Rad) * world;
+                    _world.DrawMesh(mr.mesh, world, mr.color);
+                    if (mr.shadowWidth > 0)
+                    {
+                        var p = obj.position;
+                        var f = obj.forward;
+                        float alpha = 0.5f * Math.Clamp(1f - p.Y / 14f, 0.15f, 1f);
+                        _world.DrawBlobShadow(new Vector3(p.X, 0, p.Z), mr.shadowWidth, mr.shadowLength, MathF.Atan2(f.X, f.Z), alpha);
+                    }
+                    break;
+                case ParticleEffect pe when pe.IsPlaying:
+                    DrawParticles(pe);
+                    break;
+                case TextLabel3D label when label.text.Length > 0:
+                    _labels.Add(label);
+                    break;
+            }
+        }
+        foreach (var child in obj.Children) DrawObject(child);
+    }
+
+    private void DrawParticles(ParticleEffect pe)
+    {
+        foreach (ref readonly var p in pe.Particles)
+        {
+            if (!p.Alive) continue;
+            float s = pe.SizeOf(p);
+            var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(p.Age * 6f) * Matrix4x4.CreateRotationX(p.Age * 4f) *
+                    Matrix4x4.CreateTranslation(p.Position);
+            _world.DrawMesh(_particleCube, m, p.Color);
+        }
+    }
+
+    private void DrawLabels()
+    {
+        foreach (var label in _labels)
+        {
+            var pos = label.gameObject.position;
+            var screen = _camera!.WorldToScreenPoint(pos, _width, _height);
+            if (screen.Z <= 0.5f) continue;
+            float pxPerUnit = _height / (2f * _camera.TanHalfFovY(_width / (float)_height) * screen.Z);
+            float size = Math.Clamp(label.size * pxPerUnit, 12f, 64f);
+            if (label.isBackLayer)
+                _ui.Text(label.text, screen.X + size * 0.06f, screen.Y + size * 0.08f, size, label.color.WithAlpha(150), TextAlign.LowerCenter);
+            else
+                _ui.Text(label.text, screen.X, screen.Y, size, label.color, TextAlign.LowerCenter, label.outlineColor, MathF.Max(1.5f, size * 0.06f));
+        }
+    }
+
+    private void DrawUi(Platform.Scene scene)
+    {
+        UiLayout.Canvases(scene, _canvases);
+        foreach (var canvasObj in _canvases)
+        {
+            var canvas = canvasObj.GetComponent<UiCanvas>()!;
+            float s = canvas.ScaleFor(_width, _height);
+            var root = new UiRect(0, 0, _width / s, _height / s);
+            DrawElement(canvasObj, root, s);
+        }
+    }
+
+    private void DrawElement(SceneObject obj, in UiRect parentRect, float s)
+    {
+        if (!obj.activeSelf) return;
+        var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
+        var flow = obj.GetComponent<UiFlow>();
+        if (flow != null) rect = FlowLayout(obj, flow, rect, s);
+        var px = rect.Scaled(s);
+        bool masked = false;
+        foreach (var c in obj.Components)
+        {
+            switch (c)
+            {
+                case UiImage img: DrawImage(obj, img, px, s); break;
+                case UiText text: DrawText(text, px, s); break;
+                case UiModelView view: DrawModels(obj, view, px, s); break;
+                case UiMask: masked = true; break;
+            }
+        }
+        if (masked) PushScissor(px);
+        if (flow != null) DrawFlowChildren(obj, rect, s);
+        else
+            foreach (var child in obj.Children)
+                if (child.Rect != null) DrawElement(child, rect, s);
+        if (masked) PopScissor();
+    }
+
+    private readonly List<(SceneObject Child, float X, float Width)> _flow = new();
+
+    /// <summary>Places the children of a flow row; returns the row's own (possibly shrunk) rectangle.</summary>
+    private UiRect FlowLayout(SceneObject obj, UiFlow flow, UiRect rect, float s)
+    {
+        _flow.Clear();
+        float x = flow.padding;
+        bool skipNextImage = false;
+        foreach (var child in obj.Children)
+        {
+            if (!child.activeSelf || child.Rect == null) continue;
+            var text = child.GetComponent<UiText>();
+            float w;
+            if (text != null)
+            {
+                if (string.IsNullOrEmpty(text.text)) { skipNextImage = true; continue; }
+                w = _ui.MeasureText(text.text, text.fontSize * s).X / s + 2;
+            }
+            else
+            {
+                if (skipNextImage && child.GetComponent<UiImage>() != null) { skipNextImage = false; continue; }
+                w = child.Rect.sizeDelta.X;
+            }
+            skipNextImage = false;
+            if (_flow.Count > 0) x += flow.spacing;
+            _flow.Add((child, x, w));
+            x += w;
+        }
+        x += flow.padding;
+        return flow.fitWidth ? rect with { Width = x } : rect;
+    }
+
+    private void DrawFlowChildren(SceneObject obj, UiRect rect, float s)
+    {
+        // Copy: drawing a child can lay out a nested flow.
+        var placed = _flow.ToArray();
+        foreach (var (child, x, w) in placed)
+        {
+            var own = child.Rect!.Resolve(rect);
+            var r = new UiRect(rect.X + x, own.Y, w, own.Height);
+            DrawElementAt(child, r, s);
+        }
+    }
+
+    private void DrawElementAt(SceneObject obj, UiRect rect, float s)
+    {
+        var px = rect.Scaled(s);
+        foreach (var c in obj.Components)
+        {
+            switch (c)
+            {
+                case UiImage img: DrawImage(obj, img, px, s); break;
+                case UiText text: DrawText(text, px, s); break;
+            }
+        }
+        foreach (var child in obj.Children)
+            if (child.Rect != null) DrawElement(child, rect, s);
+    }
+
+    private void DrawImage(SceneObject obj, UiImage img, UiRect r, float s)
+    {
+        var color = img.color;
+        var button = obj.GetComponent<UiButton>();
+        if (button != null)
+        {
+            if (!button.interactable) color = Color32.Lerp(color, new Color32(150, 150, 150, color.a), 0.6f);
+            else if (button.pressed) color = color.Shade(0.85f);
+            else if (button.hovered) color = color.Shade(1.08f);
+        }
+        float radius = img.cornerRadius * s;
+        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        if (img.sprite != null && DrawSprite(img.sprite.name, r, color, fill, img.fillMethod)) return;
+        if (color.a == 0) return;
+        if (button != null && button.interactable && radius > 0)
+            _ui.RoundedRect(r.X, r.Y + 4 * s, r.Width, r.Height, radius, new Color32(0, 0, 0, 60));
+        switch (img.fillMethod)
+        {
+            case FillMethod.Radial when fill < 1f:
+                _ui.RadialFill(r.Center.X, r.Center.Y, MathF.Min(r.Width, r.Height) / 2, fill, color);
+                break;
+            case FillMethod.Horizontal when fill < 1f:
+                if (fill > 0) _ui.RoundedRect(r.X, r.Y, MathF.Max(r.Width * fill, MathF.Min(r.Height, r.Width)), r.Height, radius, color);
+                break;
+            case FillMethod.Vertical when fill < 1f:
+                if (fill > 0)
+                {
+                    PushScissor(new UiRect(r.X, r.Bottom - r.Height * fill, r.Width, r.Height * fill));
+                    _ui.RoundedRect(r.X, r.Y, r.Width, r.Height, radius, color);
+                    PopScissor();
+                }
+                break;
+            default:
+                _ui.RoundedRect(r.X, r.Y, r.Width, r.Height, radius, color);
+                break;
+        }
+        if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+            _ui.RoundedRectOutline(r.X, r.Y, r.Width, r.Height, radius, img.outlineWidth * s, img.outlineColor);
+    }
+
+    /// <summary>Named pictures: the icon set, plus a few shapes of the HUD. False when the name is unknown.</summary>
+    private bool DrawSprite(string name, UiRect r, Color32 color, float fill, FillMethod method)
+    {
+        var c = r.Center;
+        float size = MathF.Min(r.Width, r.Height);
+        switch (name)
+        {
+            case "clock":
+                _ui.Circle(c.X, c.Y, size / 2, new Color32(0, 0, 0, 110));
+                _ui.RadialFill(c.X, c.Y, size / 2 - 3, method == FillMethod.Radial ? fill : 1f, color);
+                _ui.CircleOutline(c.X, c.Y, size / 2, 2.5f, Color32.White);
+                return true;
+            case "crown":
+                _ui.Icon(IconKind.Trophy, c.X, c.Y, size, color);
+                return true;
+            case "hand":
+                DrawPointer(c, size, color);
+                return true;
+        }
+        if (!Enum.TryParse<IconKind>(name, ignoreCase: true, out var kind)) return false;
+        _ui.Icon(kind, c.X, c.Y, size, color);
+        return true;
+    }
+
+    private void DrawPointer(Vector2 c, float size, Color32 color)
+    {
+        // A round arrow pointing down at the button below it.
+        float h = size * 0.5f;
+        _ui.Circle(c.X, c.Y - h * 0.35f, h * 0.55f, new Color32(255, 255, 255, 235));
+        var a = new Vector2(c.X - h * 0.75f, c.Y);
+        var b = new Vector2(c.X, c.Y + h * 0.95f);
+        var d = new Vector2(c.X + h * 0.75f, c.Y);
+        Raylib.DrawTriangle(d, a, b, WorldRenderer.ToRl(new Color32(255, 255, 255, 235)));
+        Raylib.DrawTriangle(d, a, b, WorldRenderer.ToRl(new Color32(255, 255, 255, 235)));
+        _ui.Circle(c.X, c.Y - h * 0.35f, h * 0.33f, new Color32(255, 140, 40));
+    }
+
+    private void DrawText(UiText text, UiRect r, float s)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        float size = text.fontSize * s;
+        if (text.bestFit)
+        {
+            var m = _ui.MeasureText(text.text, size);
+            if (m.X > r.Width && m.X > 0) size = MathF.Max(8f, size * r.Width / m.X);
+        }
+        var align = (TextAlign)(int)text.alignment;
+        int col = (int)align % 3, row = (int)align / 3;
+        float x = r.X + r.Width * col / 2f, y = r.Y + r.Height * row / 2f;
+        if (text.outlineColor.a > 0)
+            _ui.Text(text.text, x, y, size, text.color, align, text.outlineColor, MathF.Max(1.5f, size * 0.07f));
+        else
+            _ui.Text(text.text, x, y, size, text.color, align, null, 0f, new Color32(0, 0, 0, 70));
+    }
+
+    private void DrawModels(SceneObject viewObj, UiModelView view, UiRect r, float s)
+    {
+        Rlgl.DrawRenderBatchActive();
+        float k = view.pixelsPerUnit * s;
+        var c = r.Center;
+        // Local units to screen pixels (y up), then to clip space; depth kept in front of the world's.
+        var projection = new Matrix4x4(
+            2 * k / _width, 0, 0, 0,
+            0, 2 * k / _height, 0, 0,
+            0, 0, 0.00025f, 0,
+            2 * c.X / _width - 1, 1 - 2 * c.Y / _height, -0.75f, 1);
+        var spin = view.spinSpeed != 0 ? Matrix4x4.CreateRotationY(_time * view.spinSpeed * MathX.Deg2Rad) : Matrix4x4.Identity;
+        _world.Begin(Matrix4x4.Identity, projection);
+        foreach (var child in viewObj.Children)
+            if (child.Rect == null) DrawModelTree(child, Matrix4x4.Identity, spin);
+        _world.End();
+    }
+
+    private void DrawModelTree(SceneObject obj, Matrix4x4 parent, Matrix4x4 spin)
+    {
+        if (!obj.activeSelf) return;
+        var local = obj.LocalMatrix * parent;
+        var mr = obj.GetComponent<MeshRenderer>();
+        if (mr?.mesh != null) _world.DrawMesh(mr.mesh, spin * local, mr.color);
+        foreach (var child in obj.Children) DrawModelTree(child, local, spin);
+    }
+
+    private void PushScissor(UiRect r)
+    {
+        if (_scissors.Count > 0) r = r.Intersect(_scissors.Peek());
+        Rlgl.DrawRenderBatchActive();
+        _scissors.Push(r);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private void PopScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _scissors.Pop();
+        if (_scissors.Count > 0)
+        {
+            var r = _scissors.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+        else Raylib.EndScissorMode();
+    }
+
+    public void Dispose() => _world.Dispose();
+}
