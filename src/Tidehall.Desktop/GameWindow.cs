@@ -64,6 +64,14 @@ public static class GameWindow
             return 2;
         }
 
+        // The system asking the program to end (logout, shutdown, kill) ends it as closing the window does.
+        bool signalled = false;
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Volatile.Write(ref signalled, true); });
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref signalled, true); });
+        var trace = AutomationTrace.FromEnvironment();
+
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         float smooth = 1f / 60f;
@@ -71,7 +79,7 @@ public static class GameWindow
         bool paused = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || platform.QuitRequested) break;
+            if (Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled)) break;
             bool minimised = Raylib.IsWindowMinimized();
             if (minimised != paused)
             {
@@ -95,6 +103,7 @@ public static class GameWindow
             Raylib.EndDrawing();
             if (frame == 0 && Environment.GetEnvironmentVariable("TIDEHALL_REPORT_STARTUP") == "1")
                 Console.WriteLine($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms (msaa {(msaa ? "on" : "off")})");
+            if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (lastFrame) break;
         }
