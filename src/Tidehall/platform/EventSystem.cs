@@ -58,8 +58,11 @@ public sealed class EventSystem
     private static IUiPointerHandler? HandlerOf(SceneObject? obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is IUiPointerHandler h) return h;
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IUiPointerHandler h) return h;
+        }
         return null;
     }
 
@@ -71,15 +74,17 @@ public sealed class EventSystem
         bool inside = rect.Contains(p) && clip.Contains(p);
         if (inside && TakesPresses(obj)) _hitObject = obj;
         var childClip = obj.GetComponent<UiMask>() != null ? clip.Intersect(rect) : clip;
-        foreach (var child in obj.Children) Walk(child, rect, childClip);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip);
     }
 
     private static bool TakesPresses(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is UiButton) return true;
-            if (c is UiImage img && img.raycastTarget) return true;
+            if (components[i] is UiButton) return true;
+            if (components[i] is UiImage img && img.raycastTarget) return true;
         }
         return false;
     }
@@ -88,6 +93,15 @@ public sealed class EventSystem
     {
         var input = _scene.Input;
         var point = input.pointerPosition;
+        if (point != _lastHoverPoint || input.pointerDown || input.pointerUp) UpdateHover(point);
+        ProcessPresses(input, point);
+    }
+
+    private Vector2 _lastHoverPoint = new(float.NaN);
+
+    private void UpdateHover(Vector2 point)
+    {
+        _lastHoverPoint = point;
         var hover = ButtonOf(HitTest(point));
         if (hover != _hovered)
         {
@@ -95,6 +109,10 @@ public sealed class EventSystem
             if (hover != null) hover.hovered = true;
             _hovered = hover;
         }
+    }
+
+    private void ProcessPresses(Input input, Vector2 point)
+    {
         if (input.wheel != 0)
             HandlerOf(HitTest(point))?.OnWheel(input.wheel);
         if (input.pointerDown)

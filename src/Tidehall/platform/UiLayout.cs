@@ -28,8 +28,9 @@ public static class UiLayout
     public static void Canvases(Scene scene, List<SceneObject> into)
     {
         into.Clear();
-        foreach (var root in scene.Roots)
-            if (root.activeSelf && root.GetComponent<UiCanvas>() != null) into.Add(root);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].activeSelf && roots[i].GetComponent<UiCanvas>() != null) into.Add(roots[i]);
         into.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
 }
