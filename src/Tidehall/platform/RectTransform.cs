@@ -15,6 +15,10 @@ public sealed class RectTransform
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    /// <summary>The layout used instead while the parent is narrower than <see cref="narrowBelow"/> (portrait windows).</summary>
+    public RectTransform? whenNarrow;
+    public float narrowBelow = 960f;
+
     public static RectTransform At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) => new()
     {
         anchorMin = anchor, anchorMax = anchor, pivot = pivot ?? anchor, anchoredPosition = position, sizeDelta = size,
@@ -30,6 +34,7 @@ public sealed class RectTransform
     /// <summary>The element's rectangle given its parent's.</summary>
     public UiRect Resolve(in UiRect parent)
     {
+        if (whenNarrow != null && parent.Width < narrowBelow) return whenNarrow.Resolve(parent);
         float ax0 = parent.X + parent.Width * anchorMin.X, ax1 = parent.X + parent.Width * anchorMax.X;
         float ay0 = parent.Y + parent.Height * anchorMin.Y, ay1 = parent.Y + parent.Height * anchorMax.Y;
         float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;

@@ -33,7 +33,9 @@ public sealed class Hud
         fo.FishCoinTextUIList = new List<UiText> { low, mid, top };
 
         // Car counter.
-        var counter = Image(canvas, "Car Counter", RectTransform.At(V(0.5f, 0), V(0, 16), V(240, 68)), PanelColor, 22).gameObject;
+        var counterRect = RectTransform.At(V(0.5f, 0), V(0, 16), V(240, 68));
+        counterRect.whenNarrow = RectTransform.At(V(0, 0), V(16, 94), V(240, 68));
+        var counter = Image(canvas, "Car Counter", counterRect, PanelColor, 22).gameObject;
         Image(counter, "Car Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(48, 48)), Color32.White, 0, new Sprite("car"), false);
         fo.FishCountTxt = Text(counter, "Car Count", RectTransform.At(V(0, 0), V(64, 4), V(166, 40)), "0 / 6", 32, TextLight);
         Image(counter, "Car Count Back", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(0, 0, 0, 120), 6, null, false);
