@@ -24,7 +24,7 @@ public static class GameWindow
 
         var dataFolder = options.ResolveDataFolder();
         bool msaaWanted = options.Msaa ?? true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         bool msaa = OpenWindow(options, msaaWanted);
         if (!Raylib.IsWindowReady())
         {
