@@ -95,6 +95,38 @@ public sealed class TestGame : IDisposable
 
     public void Quit() => Game.Scene.Quit();
 
+    /// <summary>Hides every car on the track, as merges and the track rebuild do.</summary>
+    public void ClearTrack()
+    {
+        foreach (var car in ShownCars().ToList())
+        {
+            car.matchFish = null;
+            car.BubbleObjectRemove();
+            car.gameObject.SetActive(false);
+        }
+        Fish.catchFish_01_Object = null;
+        Fish.catchFish_01_FishMove = null;
+        Fish.FishCountUI_Set();
+    }
+
+    /// <summary>Inserts a car of the level at a chosen spot (no effect, full coin delay) and returns it.</summary>
+    public FishMove Place(int level, Vector3 position)
+    {
+        Assert.True(Fish.LevelFishInsert(level, position, Quaternion.Identity, false, false));
+        return ShownCars().Last(c => c.fishLevel == level && c.gameObject.position == position);
+    }
+
+    /// <summary>The screen point at the centre of a HUD element.</summary>
+    public Vector2 ScreenCenterOf(SceneObject uiObject)
+    {
+        var canvas = UiLayout.CanvasOf(uiObject)!;
+        float scale = canvas.ScaleFor(Platform.ScreenWidth, Platform.ScreenHeight);
+        var rect = UiLayout.Resolve(uiObject, Platform.ScreenWidth / scale, Platform.ScreenHeight / scale);
+        return rect.Center * scale;
+    }
+
+    public IEnumerable<string> Sounds => Platform.RecordedAudio.OneShots.Select(s => s.Clip);
+
     public string? StoredRecord => new StoredSettings(SettingsFile).GetString(Data.RecordKey);
 
     public void Dispose()
