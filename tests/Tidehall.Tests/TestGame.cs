@@ -125,6 +125,21 @@ public sealed class TestGame : IDisposable
         return rect.Center * scale;
     }
 
+    /// <summary>Path points whose screen spots are on the screen, clear of the HUD and of each other.</summary>
+    public List<Vector3> OpenSpots()
+    {
+        var spots = new List<Vector3>();
+        foreach (var p in Fish.PathPointList)
+        {
+            var s = ScreenPointOf(p + new Vector3(0, 1, 0));
+            if (s.X < 60 || s.Y < 60 || s.X > Platform.ScreenWidth - 60 || s.Y > Platform.ScreenHeight - 60) continue;
+            if (Game.Scene.EventSystem.HitTest(s) != null) continue;
+            if (spots.Any(q => Vector2.Distance(ScreenPointOf(q + new Vector3(0, 1, 0)), s) < 160)) continue;
+            spots.Add(p);
+        }
+        return spots;
+    }
+
     public IEnumerable<string> Sounds => Platform.RecordedAudio.OneShots.Select(s => s.Clip);
 
     public string? StoredRecord => new StoredSettings(SettingsFile).GetString(Data.RecordKey);
