@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tidehall.Platform;
+using Tidehall.Platform.Ads;
 
 namespace Tidehall.Desktop;
 
@@ -15,6 +16,8 @@ public sealed class DesktopPlatform : IPlatform
         Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
         RandomSeed = seed;
         Audio = audio;
+        RewardedAds = new OverlayRewardedAds(Settings);
+        FallbackAds = new OverlayFallbackAds(Settings);
     }
 
     public string DataFolder { get; }
@@ -28,4 +31,6 @@ public sealed class DesktopPlatform : IPlatform
     public bool HasBackKey => true;
     public bool QuitRequested { get; private set; }
     public void QuitApplication() => QuitRequested = true;
+    public IRewardedAdService RewardedAds { get; }
+    public IFallbackAdService FallbackAds { get; }
 }

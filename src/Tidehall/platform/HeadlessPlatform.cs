@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidehall.Platform.Ads;
 
 namespace Tidehall.Platform;
 
@@ -29,6 +30,19 @@ public sealed class HeadlessPlatform : IPlatform
     public bool HasBackKey => true;
     public bool QuitRequested { get; private set; }
     public void QuitApplication() => QuitRequested = true;
+
+    /// <summary>The scripted primary ad service (loads succeed after 1.5 s unless told otherwise).</summary>
+    public ScriptedRewardedAds PrimaryAds { get; } = new();
+
+    /// <summary>The scripted fallback ad service (ready unless told otherwise).</summary>
+    public ScriptedFallbackAds ScriptedFallback { get; } = new();
+
+    private IRewardedAdService? _rewardedAds;
+    private IFallbackAdService? _fallbackAds;
+
+    /// <summary>The scripted services unless a run plugs in others before the scene starts.</summary>
+    public IRewardedAdService RewardedAds { get => _rewardedAds ?? PrimaryAds; set => _rewardedAds = value; }
+    public IFallbackAdService FallbackAds { get => _fallbackAds ?? ScriptedFallback; set => _fallbackAds = value; }
 
     /// <summary>A press and release at a screen point during the next frame.</summary>
     public void Tap(Vector2 screenPoint)

@@ -1,3 +1,5 @@
+using Tidehall.Platform.Ads;
+
 namespace Tidehall.Platform;
 
 /// <summary>Everything the game needs from the machine it runs on.</summary>
@@ -19,4 +21,10 @@ public interface IPlatform
     /// <summary>Asks the host to end the application after this frame; the host then delivers the quit notification.</summary>
     void QuitApplication();
     bool QuitRequested { get; }
+
+    /// <summary>The primary rewarded-video ad service.</summary>
+    IRewardedAdService RewardedAds { get; }
+
+    /// <summary>The fallback rewarded-video ad service.</summary>
+    IFallbackAdService FallbackAds { get; }
 }

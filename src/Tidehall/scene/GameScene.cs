@@ -125,6 +125,7 @@ public sealed class GameScene
         BuildTemplates(fo);
         BuildBoxObjects(fo);
         Hud = Hud.Build(scene, fo);
+        UpgradeMenuBuilder.Build(this);
     }
 
     private void BuildMaps(FishObject fo)

@@ -1,0 +1,136 @@
+using Tidehall.Platform;
+using Tidehall.Ui;
+using static Tidehall.Scene.UiFactory;
+
+namespace Tidehall.Scene;
+
+/// <summary>
+/// The upgrade menu's widgets: a window over the HUD with the best level, a scrolling list of the
+/// nine rows and a close button. The texts here are the English defaults of the scene.
+/// </summary>
+public static class UpgradeMenuBuilder
+{
+    public const int CanvasSortOrder = 10;
+    public const float WindowWidth = 680f;
+    public const float RowHeight = 100f;
+    public const float RowSpacing = 10f;
+    public const float HeaderHeight = 100f;
+
+    private static readonly Color32 WindowColor = new(26, 50, 88, 250);
+    private static readonly Color32 RowColor = new(250, 246, 236);
+    private static readonly Color32 TitleColor = new(30, 42, 70);
+    private static readonly Color32 ContentColor = new(80, 96, 128);
+    private static readonly Color32 BuyColor = new(70, 186, 92);
+    private static readonly Color32 WatchColor = new(138, 96, 232);
+    private static readonly Color32 VeilColor = new(158, 164, 176);
+    private static readonly Color32 FullColor = new(255, 190, 44);
+
+    /// <summary>Builds the menu, wires it to the game's components and returns its canvas.</summary>
+    public static SceneObject Build(GameScene game)
+    {
+        var menu = game.Laboratory_Menu;
+        menu.AdMob = game.AdMob;
+        menu.UI_Control = game.UI_Control;
+        menu.FishObject = game.FishObject;
+        menu.Sound_Control = game.Sound_Control;
+        menu.Coin5Img = new Sprite("coin");
+        menu.Gem5Img = new Sprite("gem");
+        game.AdMob.laboratory_Menu = menu;
+
+        var canvas = Canvas(game.Scene, "Upgrade Menu", CanvasSortOrder);
+        var panel = Image(canvas, "Upgrade Panel", RectTransform.Stretch(), new Color32(6, 12, 24, 150)).gameObject;
+        menu.LaboratoryMenuPanel = panel;
+
+        var window = Image(panel, "Window", new RectTransform
+        {
+            anchorMin = V(0.5f, 0), anchorMax = V(0.5f, 1), pivot = V(0.5f, 0.5f), sizeDelta = V(WindowWidth, -48),
+        }, WindowColor, 30);
+        window.outlineColor = new Color32(255, 255, 255, 200);
+        window.outlineWidth = 4;
+        var win = window.gameObject;
+
+        // Header: title, best level, close.
+        Image(win, "Title Icon", RectTransform.At(V(0, 0), V(24, 22), V(56, 56)), Color32.White, 0, new Sprite("upgrade"), false);
+        Text(win, "Title", RectTransform.At(V(0, 0), V(92, 20), V(260, 60)), "Upgrades", 42, Color32.White, TextAnchor.MiddleLeft)
+            .outlineColor = new Color32(10, 20, 40);
+        var best = Image(win, "Best Level", RectTransform.At(V(1, 0), V(-104, 24), V(196, 54)), new Color32(0, 0, 0, 90), 27, null, false).gameObject;
+        Image(best, "Best Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(38, 38)), Hud.Gold, 0, new Sprite("trophy"), false);
+        Text(best, "Best Label", RectTransform.At(V(0, 0.5f), V(54, 0), V(70, 44)), "Best", 24, new Color32(200, 214, 240), TextAnchor.MiddleLeft);
+        menu.MainLevelText = Text(best, "Best Value", RectTransform.At(V(1, 0.5f), V(-14, 0), V(70, 44)), "0", 34, Hud.Gold, TextAnchor.MiddleRight);
+        var close = Button(win, "Close Button", RectTransform.At(V(1, 0), V(-20, 22), V(60, 60)), new Color32(232, 84, 84), 30, menu.ColseBtn_OnClick);
+        Image(close.gameObject, "Close Icon", RectTransform.Stretch(15, 15, 15, 15), Color32.White, 0, new Sprite("close"), false);
+
+        // The list.
+        var viewport = Image(win, "Row List", RectTransform.Stretch(16, HeaderHeight, 16, 16), new Color32(0, 0, 0, 40), 20).gameObject;
+        viewport.AddComponent(new UiMask());
+        var content = Node(viewport, "Rows", new RectTransform
+        {
+            anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), anchoredPosition = V(0, 0),
+            sizeDelta = V(0, 9 * RowHeight + 8 * RowSpacing + 2 * RowSpacing),
+        });
+        var scroll = viewport.AddComponent(new ScrollPanel { Content = content });
+        menu.ScrollViewScrollRect = scroll;
+
+        int index = 0;
+        LaboratoryItem Row(string name, string title, string icon, Color32 iconColor, Action onClick, bool ad = false) =>
+            BuildRow(content, index++, name, title, icon, iconColor, onClick, ad);
+
+        menu.FishCoin_Double = Row("Double Coins", "Double coins", "star", new Color32(255, 140, 50), menu.FishCoin_Double_OnClick, true);
+        menu.FishCoin_Double.ContentText.text = "Coins x2 for 5 minutes";
+        menu.FishCoin_Double.UpgradeBtnValueText.text = "5 min";
+        menu.FishCoin_Double.UpgradeBtnValueImg.sprite = new Sprite("clock");
+        menu.FishCoin_Double.UpgradeBtnValueImg.color = new Color32(255, 210, 90);
+        menu.FishCoin_Reward = Row("Coin Reward", "Coin reward", "coin", new Color32(250, 196, 40), menu.FishCoin_Reward_OnClick, true);
+        menu.FishCoin_Reward.ContentText.text = "Free coins right now";
+        menu.Fish_MaxCount = Row("Track Size", "Track size", "car", new Color32(70, 150, 240), menu.Fish_MaxCount_OnClick);
+        menu.FishCoin_Time = Row("Coin Time", "Coin time", "clock", new Color32(250, 170, 40), menu.FishCoin_Time_OnClick);
+        menu.Auto_Time = Row("Auto Merge Time", "Auto merge time", "auto", new Color32(130, 110, 240), menu.Auto_Time_OnClick);
+        menu.FishEgg_MaxCount = Row("Box Storage", "Box storage", "box", new Color32(240, 130, 70), menu.FishEgg_MaxCount_OnClick);
+        menu.FishEgg_Time = Row("Box Time", "Box time", "clock", new Color32(240, 110, 150), menu.FishEgg_Time_OnClick);
+        menu.FishLevel_Max = Row("Box Level Max", "Box level max", "crown", new Color32(80, 190, 150), menu.FishLevel_Max_OnClick);
+        menu.FishLevel_Min = Row("Box Level Min", "Box level min", "star", new Color32(90, 170, 220), menu.FishLevel_Min_OnClick);
+
+        panel.SetActive(false);
+        return canvas;
+    }
+
+    private static LaboratoryItem BuildRow(SceneObject content, int index, string name, string title, string icon,
+        Color32 iconColor, Action onClick, bool ad)
+    {
+        var rowImage = Image(content, name, new RectTransform
+        {
+            anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0),
+            anchoredPosition = V(0, RowSpacing + index * (RowHeight + RowSpacing)), sizeDelta = V(-2 * RowSpacing, RowHeight),
+        }, RowColor, 22);
+        var row = rowImage.gameObject;
+
+        var badge = Image(row, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(72, 72)), iconColor, 36, null, false).gameObject;
+        Image(badge, "Icon Picture", RectTransform.Stretch(14, 14, 14, 14), Color32.White, 0, new Sprite(icon), false);
+
+        var item = row.AddComponent(new LaboratoryItem());
+        item.TitleText = Text(row, "Title", RectTransform.At(V(0, 0), V(102, 12), V(330, 40)), title, 30, TitleColor, TextAnchor.MiddleLeft);
+        item.ContentText = Text(row, "Content", RectTransform.At(V(0, 0), V(102, 54), V(330, 34)), "", 26, ContentColor, TextAnchor.MiddleLeft);
+
+        var action = Node(row, "Action", RectTransform.At(V(1, 0.5f), V(-14, 0), V(196, 80)));
+        var button = Button(action, "Upgrade Button", RectTransform.Stretch(), ad ? WatchColor : BuyColor, 22, onClick);
+        item.UpgradeBtn = button.gameObject;
+        item.UpgradeBtnText = Text(button.gameObject, "Caption", RectTransform.At(V(0.5f, 0), V(0, 4), V(180, 30)),
+            ad ? "Watch" : "Upgrade", 22, new Color32(255, 255, 255, 230));
+
+        item.DisableBtnImage = Image(action, "Locked", RectTransform.Stretch(), VeilColor, 22);
+        Image(item.DisableBtnImage.gameObject, "Lock Icon", RectTransform.At(V(0.5f, 0), V(0, 5), V(28, 28)), Color32.White, 0, new Sprite("lock"), false);
+        item.DisableBtnImage.gameObject.SetActive(false);
+
+        // The price stays readable over the button and the locked veil.
+        var price = Node(action, "Price", RectTransform.At(V(0.5f, 1), V(0, -6), V(180, 40)));
+        item.UpgradeBtnValueImg = Image(price, "Price Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(32, 32)), Color32.White, 0, new Sprite("coin"), false);
+        item.UpgradeBtnValueText = Text(price, "Price Value", RectTransform.At(V(0, 0.5f), V(46, 0), V(128, 40)), "100", 30, Color32.White, TextAnchor.MiddleLeft);
+        item.UpgradeBtnValueText.outlineColor = new Color32(20, 40, 30, 160);
+
+        item.FullBtnImage = Image(action, "Full", RectTransform.Stretch(), FullColor, 22);
+        var max = Text(item.FullBtnImage.gameObject, "Max", RectTransform.Stretch(), "MAX", 38, Color32.White);
+        max.outlineColor = new Color32(150, 90, 0);
+        item.FullBtnImage.gameObject.SetActive(false);
+        return item;
+    }
+}
