@@ -72,21 +72,23 @@ public static class UpgradeMenuBuilder
         menu.ScrollViewScrollRect = scroll;
 
         int index = 0;
-        LaboratoryItem Row(string name, string title, string icon, Color32 iconColor, Action onClick, bool ad = false) =>
-            BuildRow(content, index++, name, title, icon, iconColor, onClick, ad);
+        LaboratoryItem Row(string name, string title, string icon, Color32 iconColor, Action onClick, bool ad = false, bool timer = false) =>
+            BuildRow(content, index++, name, title, icon, iconColor, onClick, ad, timer);
 
         menu.FishCoin_Double = Row("Double Coins", "Double coins", "star", new Color32(255, 140, 50), menu.FishCoin_Double_OnClick, true);
         menu.FishCoin_Double.ContentText.text = "Coins x2 for 5 minutes";
         menu.FishCoin_Double.UpgradeBtnValueText.text = "5 min";
         menu.FishCoin_Double.UpgradeBtnValueImg.sprite = new Sprite("clock");
         menu.FishCoin_Double.UpgradeBtnValueImg.color = new Color32(255, 210, 90);
+        menu.FishCoin_Double.UpgradeBtnValueImg.fillMethod = FillMethod.Radial;
+        menu.FishCoin_Double.UpgradeBtnValueImg.fillAmount = 0.75f;
         menu.FishCoin_Reward = Row("Coin Reward", "Coin reward", "coin", new Color32(250, 196, 40), menu.FishCoin_Reward_OnClick, true);
         menu.FishCoin_Reward.ContentText.text = "Free coins right now";
         menu.Fish_MaxCount = Row("Track Size", "Track size", "car", new Color32(70, 150, 240), menu.Fish_MaxCount_OnClick);
-        menu.FishCoin_Time = Row("Coin Time", "Coin time", "clock", new Color32(250, 170, 40), menu.FishCoin_Time_OnClick);
-        menu.Auto_Time = Row("Auto Merge Time", "Auto merge time", "auto", new Color32(130, 110, 240), menu.Auto_Time_OnClick);
+        menu.FishCoin_Time = Row("Coin Time", "Coin time", "coin", new Color32(250, 150, 40), menu.FishCoin_Time_OnClick, timer: true);
+        menu.Auto_Time = Row("Auto Merge Time", "Auto merge time", "auto", new Color32(130, 110, 240), menu.Auto_Time_OnClick, timer: true);
         menu.FishEgg_MaxCount = Row("Box Storage", "Box storage", "box", new Color32(240, 130, 70), menu.FishEgg_MaxCount_OnClick);
-        menu.FishEgg_Time = Row("Box Time", "Box time", "clock", new Color32(240, 110, 150), menu.FishEgg_Time_OnClick);
+        menu.FishEgg_Time = Row("Box Time", "Box time", "box", new Color32(240, 110, 150), menu.FishEgg_Time_OnClick, timer: true);
         menu.FishLevel_Max = Row("Box Level Max", "Box level max", "crown", new Color32(80, 190, 150), menu.FishLevel_Max_OnClick);
         menu.FishLevel_Min = Row("Box Level Min", "Box level min", "star", new Color32(90, 170, 220), menu.FishLevel_Min_OnClick);
 
@@ -95,7 +97,7 @@ public static class UpgradeMenuBuilder
     }
 
     private static LaboratoryItem BuildRow(SceneObject content, int index, string name, string title, string icon,
-        Color32 iconColor, Action onClick, bool ad)
+        Color32 iconColor, Action onClick, bool ad, bool timer)
     {
         var rowImage = Image(content, name, new RectTransform
         {
@@ -106,6 +108,13 @@ public static class UpgradeMenuBuilder
 
         var badge = Image(row, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(72, 72)), iconColor, 36, null, false).gameObject;
         Image(badge, "Icon Picture", RectTransform.Stretch(14, 14, 14, 14), Color32.White, 0, new Sprite(icon), false);
+        if (timer)
+        {
+            // A small timer pie marks the rows that shorten an interval.
+            var pie = Image(badge, "Timer", RectTransform.At(V(1, 1), V(4, 4), V(32, 32)), new Color32(255, 255, 255), 16, new Sprite("clock"), false);
+            pie.fillMethod = FillMethod.Radial;
+            pie.fillAmount = 0.7f;
+        }
 
         var item = row.AddComponent(new LaboratoryItem());
         item.TitleText = Text(row, "Title", RectTransform.At(V(0, 0), V(102, 12), V(330, 40)), title, 30, TitleColor, TextAnchor.MiddleLeft);
