@@ -21,6 +21,7 @@ public static class GameWindow
 
         // Build the heavy assets on other cores while the window opens.
         var warm = Task.Run(SceneAssets.Warm);
+        var fonts = Task.Run(() => FontLibrary.Prefetch(TextCodepoints.All()));
 
         var dataFolder = options.ResolveDataFolder();
         bool msaaWanted = options.Msaa ?? true;
@@ -47,10 +48,17 @@ public static class GameWindow
             Close(audioDevice);
             return 2;
         }
+        bool report = Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
+        void Phase(string name) { if (report) Console.WriteLine($"{name} at {sinceStart.Elapsed.TotalMilliseconds:F0} ms"); }
+        Phase("window open");
         warm.Wait();
+        fonts.Wait();
+        Phase("assets built");
         var font = FontLibrary.Load(64, TextCodepoints.All());
+        Phase("font loaded");
         var renderer = new SceneRenderer(font);
         var game = GameScene.Build(platform);
+        Phase("scene built");
         try
         {
             game.Start();
@@ -77,6 +85,8 @@ public static class GameWindow
         float smooth = 1f / 60f;
         int frame = 0;
         bool paused = false;
+        Phase("scene started");
+        double drawnFrom = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled)) break;
@@ -101,13 +111,16 @@ public static class GameWindow
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
-            if (frame == 0 && Environment.GetEnvironmentVariable("TIDEHALL_REPORT_STARTUP") == "1")
+            if (frame == 0 && report)
                 Console.WriteLine($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms (msaa {(msaa ? "on" : "off")})");
+            if (frame == 60) drawnFrom = clock.Elapsed.TotalSeconds;
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (lastFrame) break;
         }
 
+        if (report && frame > 120)
+            Console.WriteLine($"{(frame - 60) / (clock.Elapsed.TotalSeconds - drawnFrom):F1} frames a second over {frame - 60} frames");
         game.Scene.Quit();
         renderer.Dispose();
         Raylib.UnloadFont(font);

@@ -127,7 +127,24 @@ public static unsafe class FontLibrary
     }
 
     /// <summary>The font fontconfig picks for a language, or null when it has none or cannot be read.</summary>
-    private static FontFile? Match(string lang, bool bold)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), Lazy<FontFile?>> Matches = new();
+
+    /// <summary>
+    /// Looks up and reads the faces the given codepoints need, so a later <see cref="Load"/> only
+    /// builds the atlas; safe to run on another thread while the window opens.
+    /// </summary>
+    public static void Prefetch(IEnumerable<int> codepoints, bool bold = true)
+    {
+        var langs = new HashSet<string>();
+        foreach (int cp in codepoints.Append('A'))
+            if (cp >= 32) foreach (var lang in Preference[Classify(cp)]) langs.Add(lang);
+        Parallel.ForEach(langs, lang => Match(lang, bold));
+    }
+
+    private static FontFile? Match(string lang, bool bold) =>
+        Matches.GetOrAdd((lang, bold), key => new Lazy<FontFile?>(() => MatchUncached(key.Item1, key.Item2))).Value;
+
+    private static FontFile? MatchUncached(string lang, bool bold)
     {
         string pattern = $":lang={lang}" + (bold ? ":weight=bold" : "");
         string? line = RunFontconfig("fc-match", "-f", "%{file}\t%{index}", pattern);

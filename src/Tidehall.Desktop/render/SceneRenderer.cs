@@ -37,7 +37,6 @@ public sealed class SceneRenderer : IDisposable
         _height = height;
         _time = time;
         Raylib.ClearBackground(new Color(186, 222, 246, 255));
-        Raylib.DrawRectangleGradientV(0, 0, width, height / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
         _camera = scene.MainCamera;
         if (_camera != null && _camera.IsAttached) DrawWorld(scene);
         DrawUi(scene);
@@ -47,8 +46,12 @@ public sealed class SceneRenderer : IDisposable
     {
         float aspect = _width / (float)_height;
         _world.FogRange = new Vector2(260f, 900f);
-        _world.Begin(_camera!.ViewMatrix, _camera.ProjectionMatrix(aspect));
+        var view = _camera!.ViewMatrix;
+        var projection = _camera.ProjectionMatrix(aspect);
+        DrawStaticPicture(scene, view, projection);
+        _world.Begin(view, projection);
         _labels.Clear();
+        _pass = Pass.Dynamic;
         foreach (var root in scene.Roots)
         {
             if (root.GetComponent<UiCanvas>() != null) continue;
@@ -58,11 +61,77 @@ public sealed class SceneRenderer : IDisposable
         DrawLabels();
     }
 
+    private enum Pass { Static, Dynamic }
+    private Pass _pass;
+    private RenderTexture2D _staticPicture;
+    private bool _hasStaticPicture;
+    private (Matrix4x4 View, Matrix4x4 Projection, int W, int H, int Signature) _staticKey;
+    private int _signature;
+    private int _framesSinceChange;
+
+    /// <summary>
+    /// The scenery never moves while the camera stands still, so it is drawn once, at twice the
+    /// window's resolution for smooth edges, and the picture is laid down under every frame.
+    /// </summary>
+    private void DrawStaticPicture(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection)
+    {
+        _signature = 17;
+        foreach (var root in scene.Roots) SignStatic(root);
+        var key = (view, projection, _width, _height, _signature);
+        bool changed = !_hasStaticPicture || key != _staticKey;
+        if (changed) _framesSinceChange = 0;
+        else _framesSinceChange++;
+        // A fresh view is drawn at window resolution at once, then once more supersampled when it has held still.
+        int scale = changed ? 1 : _framesSinceChange == 20 ? 2 : 0;
+        if (scale > 0)
+        {
+            int w = _width * scale, h = _height * scale;
+            if (_hasStaticPicture && (_staticPicture.Texture.Width != w || _staticPicture.Texture.Height != h))
+            {
+                Raylib.UnloadRenderTexture(_staticPicture);
+                _hasStaticPicture = false;
+            }
+            if (!_hasStaticPicture)
+            {
+                _staticPicture = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(_staticPicture.Texture, TextureFilter.Bilinear);
+                _hasStaticPicture = true;
+            }
+            _staticKey = key;
+            Raylib.BeginTextureMode(_staticPicture);
+            Raylib.ClearBackground(new Color(186, 222, 246, 255));
+            Raylib.DrawRectangleGradientV(0, 0, w, h / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
+            _world.Begin(view, projection);
+            _pass = Pass.Static;
+            foreach (var root in scene.Roots)
+                if (root.GetComponent<UiCanvas>() == null) DrawObject(root);
+            _world.End();
+            Raylib.EndTextureMode();
+        }
+        var tex = _staticPicture.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, _width, _height),
+            Vector2.Zero, 0, Color.White);
+    }
+
+    private void SignStatic(SceneObject obj)
+    {
+        if (!obj.activeSelf) return;
+        var mr = obj.GetComponent<MeshRenderer>();
+        if (mr is { isStatic: true }) _signature = _signature * 31 + obj.GetHashCode();
+        foreach (var child in obj.Children) SignStatic(child);
+    }
+
     private void DrawObject(SceneObject obj)
     {
         if (!obj.activeSelf) return;
         foreach (var c in obj.Components)
         {
+            if (c is MeshRenderer { isStatic: true } sr)
+            {
+                if (_pass == Pass.Static && sr.mesh != null) _world.DrawMesh(sr.mesh, obj.WorldMatrix, sr.color);
+                continue;
+            }
+            if (_pass == Pass.Static) continue;
             switch (c)
             {
                 case MeshRenderer mr when mr.mesh != null:
@@ -356,5 +425,9 @@ public sealed class SceneRenderer : IDisposable
         else Raylib.EndScissorMode();
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        if (_hasStaticPicture) Raylib.UnloadRenderTexture(_staticPicture);
+        _world.Dispose();
+    }
 }

@@ -13,6 +13,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn after opaque geometry with alpha blending.</summary>
     public bool transparent;
 
+    /// <summary>
+    /// Never moves while the camera stands still (the track scenery): the renderer may draw it once
+    /// into a cached picture and redraw it only when the view changes.
+    /// </summary>
+    public bool isStatic;
+
     /// <summary>Slowly spins about the local vertical axis when drawn (markers), degrees per second.</summary>
     public float spinSpeed;
 }

@@ -138,7 +138,7 @@ public sealed class GameScene
     {
         var map = Scene.CreateObject("Map " + layout.Name);
         foreach (var mesh in layout.Scenery)
-            Scene.CreateObject(mesh.Name, map).AddComponent(new MeshRenderer { mesh = mesh });
+            Scene.CreateObject(mesh.Name, map).AddComponent(new MeshRenderer { mesh = mesh, isStatic = true });
         var anchor = Scene.CreateObject("Camera Position " + layout.Name, map);
         anchor.position = layout.CameraPosition;
         anchor.rotation = layout.CameraRotation;
