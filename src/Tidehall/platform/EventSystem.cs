@@ -17,6 +17,9 @@ public sealed class EventSystem
     private Vector2 _lastPoint;
     private bool _dragging;
     private UiButton? _hovered;
+    // Whether this frame's press landed on the UI, decided before any click handler changed the UI.
+    private bool _pressOverUi;
+    private long _pressFrame = -1;
 
     // Working fields of one hit test.
     private SceneObject? _hitObject;
@@ -26,7 +29,8 @@ public sealed class EventSystem
     public EventSystem(Scene scene) => _scene = scene;
 
     /// <summary>Whether the primary pointer is over an element that takes presses.</summary>
-    public bool IsPointerOverGameObject() => HitTest(_scene.Input.pointerPosition) != null;
+    public bool IsPointerOverGameObject() =>
+        _scene.Input.pointerDown && _pressFrame == _scene.FrameCount ? _pressOverUi : HitTest(_scene.Input.pointerPosition) != null;
 
     /// <summary>The topmost element under a screen point that takes presses, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
@@ -118,6 +122,8 @@ public sealed class EventSystem
         if (input.pointerDown)
         {
             var hit = HitTest(point);
+            _pressOverUi = hit != null;
+            _pressFrame = _scene.FrameCount;
             _pressedButton = ButtonOf(hit);
             if (_pressedButton != null) _pressedButton.pressed = true;
             _dragTarget = HandlerOf(hit);

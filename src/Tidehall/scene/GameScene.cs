@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehall.Camera;
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Services;
 using Tidehall.State;
@@ -33,6 +34,13 @@ public sealed class GameScene
     public Boast_Menu Boast_Menu { get; private set; } = null!;
     public DisplayTextPanel DisplayTextPanel { get; private set; } = null!;
     public Hud Hud { get; private set; } = null!;
+    public MyFish_Menu MyFish_Menu { get; internal set; } = null!;
+    public Reward_Menu Reward_Menu { get; internal set; } = null!;
+    public Finish_Menu Finish_Menu { get; internal set; } = null!;
+    public Picture_Menu Picture_Menu { get; internal set; } = null!;
+    public Option_Menu Option_Menu { get; internal set; } = null!;
+    public Coupon_Menu Coupon_Menu { get; internal set; } = null!;
+    public Localizing Localizing { get; internal set; } = null!;
 
     public void Start() => Scene.Start();
     public void Step(float dt) => Scene.Step(dt);
@@ -126,6 +134,7 @@ public sealed class GameScene
         BuildBoxObjects(fo);
         Hud = Hud.Build(scene, fo);
         UpgradeMenuBuilder.Build(this);
+        MenuBuilder.Build(this);
     }
 
     private void BuildMaps(FishObject fo)

@@ -1,0 +1,3 @@
+namespace Tidehall.Platform;
+
+public enum InputContentType { Standard, IntegerNumber }

@@ -1,0 +1,277 @@
+using Tidehall.Localization;
+using Tidehall.Platform;
+using Tidehall.Ui;
+using static Tidehall.Scene.UiFactory;
+
+namespace Tidehall.Scene;
+
+/// <summary>
+/// The menus of the scene: the main menu bar on the HUD (a collapsible column at the bottom left with
+/// the camera view-size presets beside it), the full-screen overlay, the car shop and the panels of
+/// the other menus on a canvas above the HUD, and the wiring of the UI hub.
+/// </summary>
+public static class MenuBuilder
+{
+    public const int MenuSortOrder = 10;
+    public const int PresetCount = 7;
+
+    public static readonly Color32 WindowColor = new(20, 38, 66, 238);
+    public static readonly Color32 RowColor = new(46, 78, 122, 240);
+    public static readonly Color32 ModelBackColor = new(214, 232, 250, 255);
+    public static readonly Color32 MenuButtonColor = new(56, 120, 220, 235);
+    public static readonly Color32 BuyColor = new(64, 178, 92);
+    public static readonly Color32 RemoveColor = new(226, 84, 70);
+    public static readonly Color32 Backdrop = new(0, 0, 0, 120);
+
+    private const float MenuButtonSize = 84;
+    private const float MenuButtonGap = 10;
+    private const float HudTop = 100;
+    private const float HudBottom = 190;
+
+    public static void Build(GameScene game)
+    {
+        var scene = game.Scene;
+        var ui = game.UI_Control;
+        var host = ui.gameObject;
+
+        game.Localizing = host.AddComponent(new Localizing());
+        game.MyFish_Menu = host.AddComponent(new MyFish_Menu());
+        game.Reward_Menu = host.AddComponent(new Reward_Menu());
+        game.Finish_Menu = host.AddComponent(new Finish_Menu());
+        game.Picture_Menu = host.AddComponent(new Picture_Menu());
+        game.Option_Menu = host.AddComponent(new Option_Menu());
+        game.Coupon_Menu = host.AddComponent(new Coupon_Menu());
+
+        game.AdMob.reward_Menu = game.Reward_Menu;
+        ui.AdMob = game.AdMob;
+        ui.Localizing = game.Localizing;
+        ui.Sound_Control = game.Sound_Control;
+        ui.FishObject = game.FishObject;
+        ui.MainCamera = game.MainCamera;
+        ui.MyFish_Menu = game.MyFish_Menu;
+        ui.FishShop_Menu = game.FishShop_Menu;
+        ui.Laboratory_Menu = game.Laboratory_Menu;
+        ui.Boast_Menu = game.Boast_Menu;
+        ui.Reward_Menu = game.Reward_Menu;
+        ui.Finish_Menu = game.Finish_Menu;
+        ui.Picture_Menu = game.Picture_Menu;
+        ui.Option_Menu = game.Option_Menu;
+        ui.Coupon_Menu = game.Coupon_Menu;
+        ui.DisplayTextPanel = game.DisplayTextPanel;
+        ui.CoinView = game.Hud.CoinView;
+        ui.BackImgColorList = new List<Color32> { new(255, 236, 170), new(200, 228, 255) };
+        ui.Coin5Img = new Sprite("coin");
+        ui.Gem5Img = new Sprite("gem");
+
+        BuildMainMenu(game.Hud.Canvas, ui);
+
+        var canvas = Canvas(scene, "Menus", MenuSortOrder);
+        BuildFullScreen(canvas, ui);
+        BuildShop(canvas, game);
+        BuildCollection(canvas, game);
+
+        game.Boast_Menu.Panel = Dialog(canvas, "Show-off", "Show-off", 560, 520, game.Boast_Menu.ColseBtn_OnClick, out _);
+        game.Reward_Menu.Panel = Dialog(canvas, "Reward Menu", "Reward", 560, 420, game.Reward_Menu.ColseBtn_OnClick, out _);
+        game.Option_Menu.Panel = Dialog(canvas, "Options", "Options", 560, 520, game.Option_Menu.Option_Menu_Close, out _);
+        game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "Coupon", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
+        game.Picture_Menu.Panel = Dialog(canvas, "Picture", "Picture", 640, 560, game.Picture_Menu.Picture_Menu_Close, out _);
+
+        var finish = game.Finish_Menu;
+        finish.DataControl = game.Data;
+        finish.Panel = Dialog(canvas, "Quit Dialog", "Quit the game?", 540, 300, finish.Finish_Menu_Close, out var finishWindow);
+        finish.FinishAskText = finishWindow.Find("Title")!.GetComponent<UiText>()!;
+
+        BuildHintPanel(canvas, game.DisplayTextPanel);
+    }
+
+    /// <summary>The main menu bar: an expand button in the corner, and above it the column it expands into.</summary>
+    private static void BuildMainMenu(SceneObject hud, UI_Control ui)
+    {
+        const float step = MenuButtonSize + MenuButtonGap;
+        var bar = Node(hud, "Main Menu", RectTransform.At(V(0, 1), V(16, -16), V(MenuButtonSize, 6 * step), V(0, 1)));
+        ui.Main_Menu = bar;
+
+        var appear = MenuButton(bar, "Main Menu Appear Button", 0, "menu", ui.MainMenuAppearBtn_Onclick);
+        ui.MainMenuAppearBtn = appear;
+
+        var group = Image(bar, "Main Menu Buttons", RectTransform.Stretch(-6, -6, -6, -6), Hud.PanelColor, 24);
+        ui.MainMenuBtns = group;
+        var column = Node(group.gameObject, "Column", RectTransform.Stretch(6, 6, 6, 6));
+        MenuButton(column, "Main Menu Disappear Button", 0, "close", ui.MainMenuDisppearBtn_Onclick);
+        MenuButton(column, "Car Shop Button", 1, "shop", ui.FishShop_Menu_Open);
+        MenuButton(column, "Upgrade Button", 2, "upgrade", ui.Laboratory_Menu_Open);
+        MenuButton(column, "Collection Button", 3, "collection", ui.MyFish_Menu_Open);
+        var cameraButton = MenuButton(column, "Camera Button", 4, "camera", ui.CaremaSetPanel_Setting);
+        MenuButton(column, "Full Screen Button", 5, "fullscreen", ui.FullSizeScreen_Set);
+        group.gameObject.SetActive(false);
+
+        // The presets sit in a row to the right of the camera button.
+        const float preset = 64, gap = 8;
+        var panel = Image(column, "Camera Set Panel",
+            RectTransform.At(V(1, 1), V(16, cameraButton.gameObject.Rect!.anchoredPosition.Y),
+                V(PresetCount * (preset + gap) + gap + 4, preset + 20), V(0, 1)),
+            Hud.PanelColor, 22);
+        for (int i = 0; i < PresetCount; i++)
+        {
+            int level = i + 1;
+            var b = Button(panel.gameObject, "Preset " + level,
+                RectTransform.At(V(0, 0.5f), V(gap + 2 + i * (preset + gap), 0), V(preset, preset), V(0, 0.5f)),
+                MenuButtonColor, 18);
+            b.AddListener(ui.CaremaSetByLevel, level);
+            Text(b.gameObject, "Label", RectTransform.Stretch(), Track.NumberText.Of(level), 30, Hud.TextLight);
+        }
+        panel.gameObject.SetActive(false);
+        ui.CaremaSetPanel = panel.gameObject;
+    }
+
+    /// <summary>A square button of the main menu column, counted upward from the bottom.</summary>
+    private static UiButton MenuButton(SceneObject parent, string name, int fromBottom, string icon, Action onClick)
+    {
+        var b = Button(parent, name,
+            RectTransform.At(V(0, 1), V(0, -fromBottom * (MenuButtonSize + MenuButtonGap)), V(MenuButtonSize, MenuButtonSize), V(0, 1)),
+            MenuButtonColor, 22, onClick);
+        Image(b.gameObject, "Icon", RectTransform.Stretch(16, 16, 16, 16), Color32.White, 0, new Sprite(icon), false);
+        return b;
+    }
+
+    /// <summary>The full-screen overlay: nothing to see but a small button in the corner that ends it.</summary>
+    private static void BuildFullScreen(SceneObject canvas, UI_Control ui)
+    {
+        var overlay = Node(canvas, "Full Size Screen", RectTransform.Stretch());
+        var close = Button(overlay, "Full Size Screen Close",
+            RectTransform.At(V(0, 1), V(16, -16), V(64, 64), V(0, 1)), new Color32(20, 38, 66, 110), 20, ui.FullSizeScreen_Close);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 14, 14, 14), new Color32(255, 255, 255, 200), 0, new Sprite("fullscreen"), false);
+        overlay.SetActive(false);
+        ui.FullSizeScreen = overlay;
+    }
+
+    /// <summary>The car shop: a window between the HUD's top and bottom rows with a scrolling grid of rows.</summary>
+    private static void BuildShop(SceneObject canvas, GameScene game)
+    {
+        var shop = game.FishShop_Menu;
+        var panel = Node(canvas, "Car Shop", RectTransform.Stretch());
+        var window = Image(panel, "Window", RectTransform.Stretch(16, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
+        Header(window, "Car shop", "shop", shop.SetActiveFalse);
+
+        var sell = Image(window, "Sell Marker", RectTransform.At(V(1, 0), V(-84, 8), V(180, 52), V(1, 0)), RemoveColor, 20, null, false);
+        Image(sell.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("sellmarker"), false);
+        Text(sell.gameObject, "Label", RectTransform.Stretch(52, 0, 8, 0), "Sell mode", 26, Hud.TextLight);
+        sell.gameObject.SetActive(false);
+
+        var content = ScrollList(window, "Shop", out _);
+        content.AddComponent(new GridLayout
+        {
+            cellSize = V(600, 112), spacing = V(12, 10), paddingTop = 4, paddingBottom = 4,
+        });
+
+        shop.SellMagImg = sell.gameObject;
+        shop.CubeImg_0 = new Sprite("shoprow0");
+        shop.CubeImg_1 = new Sprite("shoprow1");
+        shop.Blank_Panel_Frefab = new Template("Blank Panel", root => root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(600, 40)));
+        shop.FishShopItem_Frefab = new Template("Car Shop Row", BuildShopRow);
+        shop.Sound_Control = game.Sound_Control;
+        shop.FishObject = game.FishObject;
+        shop.FishShopPanel = content;
+        shop.UI_Control = game.UI_Control;
+        shop.Panel = panel;
+        panel.SetActive(false);
+    }
+
+    private static void BuildShopRow(SceneObject root)
+    {
+        root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(600, 112), V(0, 0));
+        var cube = root.AddComponent(new UiImage { color = RowColor, cornerRadius = 18, raycastTarget = false });
+
+        var back = Image(root, "Fish Back", RectTransform.At(V(0, 0.5f), V(8, 0), V(160, 96), V(0, 0.5f)), ModelBackColor, 14, null, false);
+        // The car model is 0.95 units long: about 120 px, so it fills the frame at its slanted pose.
+        back.gameObject.AddComponent(new UiModelView { pixelsPerUnit = 126 });
+
+        var badge = Image(root, "Level Badge", RectTransform.At(V(0, 0), V(2, 2), V(46, 46), V(0, 0)), Hud.Gold, 23, null, false);
+        var level = Text(badge.gameObject, "Level", RectTransform.Stretch(4, 0, 4, 0), "0", 26, new Color32(70, 40, 0));
+
+        var count = Node(root, "Count", RectTransform.At(V(0, 0.5f), V(180, 0), V(120, 48), V(0, 0.5f)));
+        count.AddComponent(new UiFlow { padding = 0, spacing = 6 });
+        var countText = Text(count, "Count Text", RectTransform.At(V(0, 0.5f), V(0, 0), V(60, 48), V(0, 0.5f)), "", 36, Hud.TextLight);
+        Image(count, "Car Icon", RectTransform.At(V(0, 0.5f), V(64, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
+
+        var up = Button(root, "Buy Button", RectTransform.At(V(1, 0.5f), V(-96, 0), V(196, 80), V(1, 0.5f)), BuyColor, 22);
+        var coinImg = Image(up.gameObject, "Coin Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(46, 46), V(0, 0.5f)), Color32.White, 0, null, false);
+        var coinText = Text(up.gameObject, "Price", RectTransform.Stretch(66, 0, 12, 0), "0", 36, Hud.TextLight);
+        coinText.outlineColor = new Color32(20, 80, 30);
+
+        var down = Button(root, "Remove Button", RectTransform.At(V(1, 0.5f), V(-10, 0), V(76, 80), V(1, 0.5f)), RemoveColor, 22);
+        Text(down.gameObject, "Label", RectTransform.Stretch(), "–", 48, Hud.TextLight);
+        down.gameObject.SetActive(false);
+
+        root.AddComponent(new FishShopItem
+        {
+            CubeImage = cube, FishBack = back, CountText = countText, LevelText = level,
+            CoinImg = coinImg, CoinText = coinText, UpBtn = up, DownBtn = down,
+        });
+    }
+
+    /// <summary>The collection's window; its level buttons are laid out in a grid as they arrive.</summary>
+    private static void BuildCollection(SceneObject canvas, GameScene game)
+    {
+        var menu = game.MyFish_Menu;
+        var panel = Node(canvas, "Collection", RectTransform.Stretch());
+        var window = Image(panel, "Window", RectTransform.Stretch(16, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
+        Header(window, "Collection", "collection", menu.SetActiveFalse);
+        var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-84, 8), V(150, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
+        Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(38, 38), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
+        var levelText = Text(best.gameObject, "Level", RectTransform.Stretch(52, 0, 10, 0), "0", 32, Hud.Gold);
+        var content = ScrollList(window, "Collection", out _);
+        content.AddComponent(new GridLayout { cellSize = V(190, 190), spacing = V(12, 12), paddingTop = 4, paddingBottom = 4 });
+
+        menu.MainLevelText = levelText;
+        menu.FishObject = game.FishObject;
+        menu.Boast_Menu = game.Boast_Menu;
+        menu.UI_Control = game.UI_Control;
+        menu.MyFishContentPanel = content;
+        menu.Panel = panel;
+        panel.SetActive(false);
+    }
+
+    private static void BuildHintPanel(SceneObject canvas, DisplayTextPanel hint)
+    {
+        var panel = Image(canvas, "Hint Panel", RectTransform.At(V(0.5f, 0), V(0, HudTop), V(600, 120), V(0.5f, 0)), WindowColor, 24).gameObject;
+        Text(panel, "Text", RectTransform.Stretch(20, 10, 20, 10), "", 30, Hud.TextLight);
+        panel.SetActive(false);
+        hint.Panel = panel;
+    }
+
+    /// <summary>A title row with an icon on the left and a close button on the right.</summary>
+    private static void Header(SceneObject window, string title, string icon, Action onClose)
+    {
+        Image(window, "Title Icon", RectTransform.At(V(0, 0), V(18, 12), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite(icon), false);
+        Text(window, "Title", RectTransform.At(V(0, 0), V(72, 8), V(320, 52), V(0, 0)), title, 36, Hud.TextLight, TextAnchor.MiddleLeft);
+        var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 8), V(60, 52), V(1, 0)), RemoveColor, 18, onClose);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+    }
+
+    /// <summary>A masked, scrolling viewport below the header; returns its content object.</summary>
+    private static SceneObject ScrollList(SceneObject window, string name, out ScrollView view)
+    {
+        var viewport = Image(window, name + " Viewport", RectTransform.Stretch(12, 72, 12, 12), Color32.Clear, 0).gameObject;
+        viewport.AddComponent(new UiMask());
+        var content = Node(viewport, name + " Content", new RectTransform
+        {
+            anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), sizeDelta = V(0, 0),
+        });
+        view = viewport.AddComponent(new ScrollView { content = content });
+        return content;
+    }
+
+    /// <summary>A centred window with a title and a close button; <paramref name="window"/> is the window itself.</summary>
+    private static SceneObject Dialog(SceneObject canvas, string name, string title, float width, float height, Action onClose,
+        out SceneObject window)
+    {
+        var panel = Image(canvas, name, RectTransform.Stretch(), Backdrop, 0).gameObject;
+        window = Image(panel, "Window", RectTransform.At(V(0.5f, 0.5f), V(0, 0), V(width, height)), WindowColor, 26).gameObject;
+        Text(window, "Title", RectTransform.At(V(0, 0), V(24, 12), V(width - 110, 56), V(0, 0)), title, 36, Hud.TextLight, TextAnchor.MiddleLeft);
+        var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), RemoveColor, 18, onClose);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+        panel.SetActive(false);
+        return panel;
+    }
+}
