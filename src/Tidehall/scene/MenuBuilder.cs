@@ -15,7 +15,7 @@ public static class MenuBuilder
     public const int MenuSortOrder = 10;
     public const int PresetCount = 7;
 
-    public static readonly Color32 WindowColor = new(20, 38, 66, 238);
+    public static readonly Color32 WindowColor = new(22, 40, 70, 250);
     public static readonly Color32 RowColor = new(46, 78, 122, 240);
     public static readonly Color32 ModelBackColor = new(214, 232, 250, 255);
     public static readonly Color32 MenuButtonColor = new(56, 120, 220, 235);
@@ -27,6 +27,9 @@ public static class MenuBuilder
     private const float MenuButtonGap = 10;
     private const float HudTop = 100;
     private const float HudBottom = 190;
+    // Windows start right of the main menu column, so its buttons stay usable while a menu is open.
+    private const float WindowLeft = 16 + MenuButtonSize + 16;
+    private const float RowWidth = 556;
 
     public static void Build(GameScene game)
     {
@@ -78,7 +81,7 @@ public static class MenuBuilder
 
         var finish = game.Finish_Menu;
         finish.DataControl = game.Data;
-        finish.Panel = Dialog(canvas, "Quit Dialog", "Quit the game?", 540, 300, finish.Finish_Menu_Close, out var finishWindow);
+        finish.Panel = Dialog(canvas, "Quit Dialog", "Quit the game?", 540, 220, finish.Finish_Menu_Close, out var finishWindow);
         finish.FinishAskText = finishWindow.Find("Title")!.GetComponent<UiText>()!;
 
         BuildHintPanel(canvas, game.DisplayTextPanel);
@@ -150,7 +153,7 @@ public static class MenuBuilder
     {
         var shop = game.FishShop_Menu;
         var panel = Node(canvas, "Car Shop", RectTransform.Stretch());
-        var window = Image(panel, "Window", RectTransform.Stretch(16, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
+        var window = Image(panel, "Window", RectTransform.Stretch(WindowLeft, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
         Header(window, "Car shop", "shop", shop.SetActiveFalse);
 
         var sell = Image(window, "Sell Marker", RectTransform.At(V(1, 0), V(-84, 8), V(180, 52), V(1, 0)), RemoveColor, 20, null, false);
@@ -161,13 +164,13 @@ public static class MenuBuilder
         var content = ScrollList(window, "Shop", out _);
         content.AddComponent(new GridLayout
         {
-            cellSize = V(600, 112), spacing = V(12, 10), paddingTop = 4, paddingBottom = 4,
+            cellSize = V(RowWidth, 112), spacing = V(12, 10), paddingTop = 4, paddingBottom = 4,
         });
 
         shop.SellMagImg = sell.gameObject;
         shop.CubeImg_0 = new Sprite("shoprow0");
         shop.CubeImg_1 = new Sprite("shoprow1");
-        shop.Blank_Panel_Frefab = new Template("Blank Panel", root => root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(600, 40)));
+        shop.Blank_Panel_Frefab = new Template("Blank Panel", root => root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 40)));
         shop.FishShopItem_Frefab = new Template("Car Shop Row", BuildShopRow);
         shop.Sound_Control = game.Sound_Control;
         shop.FishObject = game.FishObject;
@@ -179,22 +182,22 @@ public static class MenuBuilder
 
     private static void BuildShopRow(SceneObject root)
     {
-        root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(600, 112), V(0, 0));
+        root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 112), V(0, 0));
         var cube = root.AddComponent(new UiImage { color = RowColor, cornerRadius = 18, raycastTarget = false });
 
-        var back = Image(root, "Fish Back", RectTransform.At(V(0, 0.5f), V(8, 0), V(160, 96), V(0, 0.5f)), ModelBackColor, 14, null, false);
+        var back = Image(root, "Fish Back", RectTransform.At(V(0, 0.5f), V(8, 0), V(150, 96), V(0, 0.5f)), ModelBackColor, 14, null, false);
         // The car model is 0.95 units long: about 120 px, so it fills the frame at its slanted pose.
-        back.gameObject.AddComponent(new UiModelView { pixelsPerUnit = 126 });
+        back.gameObject.AddComponent(new UiModelView { pixelsPerUnit = 120 });
 
         var badge = Image(root, "Level Badge", RectTransform.At(V(0, 0), V(2, 2), V(46, 46), V(0, 0)), Hud.Gold, 23, null, false);
         var level = Text(badge.gameObject, "Level", RectTransform.Stretch(4, 0, 4, 0), "0", 26, new Color32(70, 40, 0));
 
-        var count = Node(root, "Count", RectTransform.At(V(0, 0.5f), V(180, 0), V(120, 48), V(0, 0.5f)));
+        var count = Node(root, "Count", RectTransform.At(V(0, 0.5f), V(168, 0), V(110, 48), V(0, 0.5f)));
         count.AddComponent(new UiFlow { padding = 0, spacing = 6 });
         var countText = Text(count, "Count Text", RectTransform.At(V(0, 0.5f), V(0, 0), V(60, 48), V(0, 0.5f)), "", 36, Hud.TextLight);
         Image(count, "Car Icon", RectTransform.At(V(0, 0.5f), V(64, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
 
-        var up = Button(root, "Buy Button", RectTransform.At(V(1, 0.5f), V(-96, 0), V(196, 80), V(1, 0.5f)), BuyColor, 22);
+        var up = Button(root, "Buy Button", RectTransform.At(V(1, 0.5f), V(-96, 0), V(180, 80), V(1, 0.5f)), BuyColor, 22);
         var coinImg = Image(up.gameObject, "Coin Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(46, 46), V(0, 0.5f)), Color32.White, 0, null, false);
         var coinText = Text(up.gameObject, "Price", RectTransform.Stretch(66, 0, 12, 0), "0", 36, Hud.TextLight);
         coinText.outlineColor = new Color32(20, 80, 30);
@@ -215,7 +218,7 @@ public static class MenuBuilder
     {
         var menu = game.MyFish_Menu;
         var panel = Node(canvas, "Collection", RectTransform.Stretch());
-        var window = Image(panel, "Window", RectTransform.Stretch(16, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
+        var window = Image(panel, "Window", RectTransform.Stretch(WindowLeft, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
         Header(window, "Collection", "collection", menu.SetActiveFalse);
         var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-84, 8), V(150, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
         Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(38, 38), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
