@@ -12,8 +12,8 @@ public class CarShopTests
     private static void OpenWithBestLevel(TestGame t, int level)
     {
         Data.fishLevel = level;
-        UiTaps.Tap(t, t.Game.UI_Control.MainMenuAppearBtn);
-        UiTaps.Tap(t, t.Game.UI_Control.Main_Menu.Find("Car Shop Button")!);
+        UiProbe.Tap(t, t.Game.UI_Control.MainMenuAppearBtn.gameObject);
+        UiProbe.Tap(t, t.Game.UI_Control.Main_Menu.Find("Car Shop Button")!);
         Assert.True(Shop(t).ActiveStateGet());
     }
 
@@ -102,7 +102,7 @@ public class CarShopTests
         OpenWithBestLevel(t, 20);
         var row = Shop(t).FishShopItem_Class_List[3];
         long before = Data.fishCoin;
-        UiTaps.Tap(t, row.UpBtn);
+        UiProbe.Tap(t, row.UpBtn.gameObject);
         Assert.Equal(before - row.CoinValue, Data.fishCoin);
         Assert.Equal(7, Data.fishCountNow);
         Assert.Single(t.ShownCars(), c => c.fishLevel == 3);
@@ -121,7 +121,7 @@ public class CarShopTests
         var row = Shop(t).FishShopItem_Class_List[3];
         if (coins > 0) Assert.True(Data.fishCoin >= row.CoinValue);
         int sounds = t.Platform.RecordedAudio.OneShots.Count;
-        UiTaps.Tap(t, row.UpBtn);
+        UiProbe.Tap(t, row.UpBtn.gameObject);
         Assert.Equal(coins, Data.fishCoin);
         Assert.Equal(6, t.ShownCars().Count());
         Assert.Equal(sounds, t.Platform.RecordedAudio.OneShots.Count);
@@ -144,7 +144,7 @@ public class CarShopTests
         Assert.Equal(10000, row.CoinValue);
         Assert.Equal("2", row.CountText.text);
 
-        UiTaps.Tap(t, row.DownBtn);
+        UiProbe.Tap(t, row.DownBtn.gameObject);
         Assert.Equal(refund, Data.fishCoin);
         Assert.Single(t.ShownCars(), c => c.fishLevel == 1);
         Assert.Equal("1", row.CountText.text);
@@ -208,7 +208,7 @@ public class CarShopTests
         using var t = TestGame.Launch();
         OpenWithBestLevel(t, 20);
         Data.fishCoin = 777777;
-        UiTaps.Tap(t, Shop(t).Panel.Find("Close Button")!);
+        UiProbe.Tap(t, Shop(t).Panel.Find("Close Button")!);
         Assert.False(Shop(t).ActiveStateGet());
         Assert.Contains("\"fishCoin\":777777", t.StoredRecord);
     }

@@ -16,7 +16,7 @@ public class ScrollViewTests
 
     private static void Wheel(TestGame t, ScrollView view, float notches)
     {
-        t.Platform.Input.pointerPosition = UiTaps.ScreenCenter(t, view.gameObject);
+        t.Platform.Input.pointerPosition = UiProbe.CenterOf(t, view.gameObject);
         t.Platform.Input.wheel = notches;
         t.Step(TestGame.Frame);
     }
@@ -68,7 +68,7 @@ public class ScrollViewTests
         t.Fish.FishCountUI_Set();
         var view = OpenFullShop(t);
         var buy = t.Game.FishShop_Menu.FishShopItem_Class_List[4].UpBtn;
-        var start = UiTaps.ScreenCenter(t, buy.gameObject);
+        var start = UiProbe.CenterOf(t, buy.gameObject);
         float scale = UiSpace.ScaleOf(view.gameObject);
 
         t.Platform.PressPointer(start);

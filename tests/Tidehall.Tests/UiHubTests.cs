@@ -8,6 +8,13 @@ public class UiHubTests
 {
     private static UI_Control Hub(TestGame t) => t.Game.UI_Control;
 
+    /// <summary>Moves an element so that the centre of <paramref name="target"/> lands on a screen point.</summary>
+    private static void MoveOnto(TestGame t, SceneObject movable, SceneObject target, System.Numerics.Vector2 screenPoint)
+    {
+        float s = UiLayout.CanvasOf(movable)!.ScaleFor(t.Platform.ScreenWidth, t.Platform.ScreenHeight);
+        movable.Rect!.anchoredPosition += (screenPoint - UiProbe.CenterOf(t, target)) / s;
+    }
+
     private static void PressBack(TestGame t)
     {
         t.Platform.PressKey(Key.Escape);
@@ -69,7 +76,7 @@ public class UiHubTests
     public void Back_with_the_buttons_expanded_only_collapses_them()
     {
         using var t = TestGame.Launch();
-        UiTaps.Tap(t, Hub(t).MainMenuAppearBtn);
+        UiProbe.Tap(t, Hub(t).MainMenuAppearBtn.gameObject);
         Assert.True(Hub(t).MainMenuBtns.gameObject.activeSelf);
         PressBack(t);
         Assert.False(Hub(t).MainMenuBtns.gameObject.activeSelf);
@@ -109,10 +116,10 @@ public class UiHubTests
     {
         using var t = TestGame.Launch();
         var ui = Hub(t);
-        UiTaps.Tap(t, ui.MainMenuAppearBtn);
-        UiTaps.Tap(t, ui.Main_Menu.Find("Car Shop Button")!);
+        UiProbe.Tap(t, ui.MainMenuAppearBtn.gameObject);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Car Shop Button")!);
         Assert.True(t.Game.FishShop_Menu.ActiveStateGet());
-        UiTaps.Tap(t, ui.Main_Menu.Find("Full Screen Button")!);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Full Screen Button")!);
         Assert.True(Data.FullSizeScreen);
         Assert.True(ui.FullSizeScreen.activeSelf);
         Assert.False(t.Game.FishShop_Menu.ActiveStateGet());
@@ -120,7 +127,7 @@ public class UiHubTests
         Assert.False(ui.Main_Menu.activeSelf);
         Assert.False(ui.CoinView.activeSelf);
 
-        UiTaps.Tap(t, ui.FullSizeScreen.Find("Full Size Screen Close")!);
+        UiProbe.Tap(t, ui.FullSizeScreen.Find("Full Size Screen Close")!);
         Assert.False(Data.FullSizeScreen);
         Assert.True(ui.Main_Menu.activeSelf);
         Assert.True(ui.CoinView.activeSelf);
@@ -145,8 +152,8 @@ public class UiHubTests
     {
         using var t = TestGame.Launch();
         var ui = Hub(t);
-        UiTaps.Tap(t, ui.MainMenuAppearBtn);
-        UiTaps.Tap(t, ui.Main_Menu.Find("Collection Button")!);
+        UiProbe.Tap(t, ui.MainMenuAppearBtn.gameObject);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Collection Button")!);
         Assert.True(t.Game.MyFish_Menu.ActiveStateGet());
         ui.FishShop_Menu_Open();
         Assert.True(t.Game.MyFish_Menu.ActiveStateGet());
@@ -166,10 +173,10 @@ public class UiHubTests
     {
         using var t = TestGame.Launch();
         var ui = Hub(t);
-        UiTaps.Tap(t, ui.MainMenuAppearBtn);
-        UiTaps.Tap(t, ui.Main_Menu.Find("Camera Button")!);
+        UiProbe.Tap(t, ui.MainMenuAppearBtn.gameObject);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Camera Button")!);
         Assert.True(ui.CaremaSetPanel.activeSelf);
-        UiTaps.Tap(t, ui.CaremaSetPanel.Find("Preset " + preset)!);
+        UiProbe.Tap(t, ui.CaremaSetPanel.Find("Preset " + preset)!);
         Assert.Equal(size, Data.orthographicSize);
         Assert.Equal(7f, UI_Control.ViewSizeOf(0));
         Assert.Equal(7f, UI_Control.ViewSizeOf(99));
@@ -182,7 +189,7 @@ public class UiHubTests
         var ui = Hub(t);
         ui.MainMenuAppearBtn_Onclick();
         ui.CaremaSetPanel_Setting();
-        UiTaps.Tap(t, ui.Main_Menu.Find("Main Menu Disappear Button")!);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Main Menu Disappear Button")!);
         Assert.False(ui.CaremaSetPanel.activeSelf);
         Assert.False(ui.MainMenuBtns.gameObject.activeSelf);
     }
@@ -199,7 +206,7 @@ public class UiHubTests
         Assert.Null(t.Fish.catchFish_01_Object);
 
         var point = t.ScreenPointOf(car.gameObject.position + new System.Numerics.Vector3(0, car.MyBoxColliderSize.Y * 0.5f, 0));
-        UiTaps.MoveOnto(t, ui.Main_Menu, ui.MainMenuAppearBtn.gameObject, point);
+        MoveOnto(t, ui.Main_Menu, ui.MainMenuAppearBtn.gameObject, point);
         t.TapScreen(point);
         Assert.True(ui.MainMenuBtns.gameObject.activeSelf);
         Assert.Null(t.Fish.catchFish_01_Object);
@@ -214,7 +221,7 @@ public class UiHubTests
         var car = t.ShownCars().First();
         var point = t.ScreenPointOf(car.gameObject.position + new System.Numerics.Vector3(0, car.MyBoxColliderSize.Y * 0.5f, 0));
         var close = ui.FullSizeScreen.Find("Full Size Screen Close")!;
-        UiTaps.MoveOnto(t, close, close, point);
+        MoveOnto(t, close, close, point);
         t.TapScreen(point);
         Assert.False(Data.FullSizeScreen);
         Assert.Null(t.Fish.catchFish_01_Object);
