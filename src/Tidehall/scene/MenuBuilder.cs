@@ -16,7 +16,8 @@ public static class MenuBuilder
     public const int PresetCount = 7;
 
     public static readonly Color32 WindowColor = new(22, 40, 70, 250);
-    public static readonly Color32 RowColor = new(46, 78, 122, 240);
+    public static readonly Color32 RowColor = new(250, 246, 236);
+    public static readonly Color32 RowTextColor = new(30, 42, 70);
     public static readonly Color32 ModelBackColor = new(214, 232, 250, 255);
     public static readonly Color32 MenuButtonColor = new(56, 120, 220, 235);
     public static readonly Color32 BuyColor = new(64, 178, 92);
@@ -27,6 +28,7 @@ public static class MenuBuilder
     private const float MenuButtonGap = 10;
     private const float HudTop = 100;
     private const float HudBottom = 190;
+    private const float HudTopNarrow = 178;
     // Windows start right of the main menu column, so its buttons stay usable while a menu is open.
     private const float WindowLeft = 16 + MenuButtonSize + 16;
     private const float RowWidth = 556;
@@ -153,7 +155,10 @@ public static class MenuBuilder
     {
         var shop = game.FishShop_Menu;
         var panel = Node(canvas, "Car Shop", RectTransform.Stretch());
-        var window = Image(panel, "Window", RectTransform.Stretch(WindowLeft, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
+        var windowImage = Image(panel, "Window", MenuWindowRect(), WindowColor, 26);
+        windowImage.outlineColor = new Color32(255, 255, 255, 200);
+        windowImage.outlineWidth = 4;
+        var window = windowImage.gameObject;
         Header(window, "Car shop", "shop", shop.SetActiveFalse);
 
         var sell = Image(window, "Sell Marker", RectTransform.At(V(1, 0), V(-84, 8), V(180, 52), V(1, 0)), RemoveColor, 20, null, false);
@@ -194,7 +199,7 @@ public static class MenuBuilder
 
         var count = Node(root, "Count", RectTransform.At(V(0, 0.5f), V(168, 0), V(110, 48), V(0, 0.5f)));
         count.AddComponent(new UiFlow { padding = 0, spacing = 6 });
-        var countText = Text(count, "Count Text", RectTransform.At(V(0, 0.5f), V(0, 0), V(60, 48), V(0, 0.5f)), "", 36, Hud.TextLight);
+        var countText = Text(count, "Count Text", RectTransform.At(V(0, 0.5f), V(0, 0), V(60, 48), V(0, 0.5f)), "", 36, RowTextColor);
         Image(count, "Car Icon", RectTransform.At(V(0, 0.5f), V(64, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
 
         var up = Button(root, "Buy Button", RectTransform.At(V(1, 0.5f), V(-96, 0), V(180, 80), V(1, 0.5f)), BuyColor, 22);
@@ -218,7 +223,7 @@ public static class MenuBuilder
     {
         var menu = game.MyFish_Menu;
         var panel = Node(canvas, "Collection", RectTransform.Stretch());
-        var window = Image(panel, "Window", RectTransform.Stretch(WindowLeft, HudTop, 16, HudBottom), WindowColor, 26).gameObject;
+        var window = Image(panel, "Window", MenuWindowRect(), WindowColor, 26).gameObject;
         Header(window, "Collection", "collection", menu.SetActiveFalse);
         var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-84, 8), V(150, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
         Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(38, 38), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
@@ -237,10 +242,20 @@ public static class MenuBuilder
 
     private static void BuildHintPanel(SceneObject canvas, DisplayTextPanel hint)
     {
-        var panel = Image(canvas, "Hint Panel", RectTransform.At(V(0.5f, 0), V(0, HudTop), V(600, 120), V(0.5f, 0)), WindowColor, 24).gameObject;
+        var rect = RectTransform.At(V(0.5f, 0), V(0, HudTop), V(600, 120), V(0.5f, 0));
+        rect.whenNarrow = RectTransform.At(V(0.5f, 0), V(0, HudTopNarrow), V(600, 120), V(0.5f, 0));
+        var panel = Image(canvas, "Hint Panel", rect, WindowColor, 24).gameObject;
         Text(panel, "Text", RectTransform.Stretch(20, 10, 20, 10), "", 30, Hud.TextLight);
         panel.SetActive(false);
         hint.Panel = panel;
+    }
+
+    /// <summary>Between the HUD's top row (two rows on a narrow screen) and its bottom buttons, right of the menu column.</summary>
+    private static RectTransform MenuWindowRect()
+    {
+        var rect = RectTransform.Stretch(WindowLeft, HudTop, 16, HudBottom);
+        rect.whenNarrow = RectTransform.Stretch(WindowLeft, HudTopNarrow, 16, HudBottom);
+        return rect;
     }
 
     /// <summary>A title row with an icon on the left and a close button on the right.</summary>
