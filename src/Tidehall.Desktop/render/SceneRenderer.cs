@@ -205,6 +205,12 @@ public sealed class SceneRenderer : IDisposable
         var flow = obj.GetComponent<UiFlow>();
         if (flow != null) rect = FlowLayout(obj, flow, rect, s);
         var px = rect.Scaled(s);
+        // Rows scrolled out of a mask are not drawn at all (their models would cost a pass each).
+        if (_scissors.Count > 0)
+        {
+            var visible = px.Intersect(_scissors.Peek());
+            if (visible.Width <= 0 || visible.Height <= 0) return;
+        }
         bool masked = false;
         foreach (var c in obj.Components)
         {
@@ -340,6 +346,12 @@ public sealed class SceneRenderer : IDisposable
                 return true;
             case "hand":
                 DrawPointer(c, size, color);
+                return true;
+            case "shoprow0":
+            case "shoprow1":
+                // Alternating row backgrounds: the odd rows a shade deeper.
+                _ui.RoundedRect(r.X, r.Y, r.Width, r.Height, MathF.Min(r.Height, r.Width) * 0.12f,
+                    name == "shoprow1" ? color.Shade(0.93f) : color);
                 return true;
         }
         if (!Enum.TryParse<IconKind>(name, ignoreCase: true, out var kind)) return false;
