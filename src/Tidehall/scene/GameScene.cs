@@ -93,7 +93,7 @@ public sealed class GameScene
 
         // Camera.
         var cameraObj = scene.CreateObject("Main Camera");
-        Camera = cameraObj.AddComponent(new Platform.Camera());
+        Camera = cameraObj.AddComponent(new Platform.Camera { fieldOfView = ViewProjection.FieldOfViewDegrees, referenceAspect = ViewProjection.Aspect });
         scene.MainCamera = Camera;
 
         // Components.

@@ -16,18 +16,7 @@ public static class ViewProjection
     public const float SafeTop = 1f - 2f * 0.12f;
     public const float SafeBottom = -1f + 2f * 0.20f;
 
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Normalize(Vector3.Cross(up, z));
-        var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Platform.MathX.LookRotation(forward, up);
 
     public static Vector3 ToCamera(Vector3 p, Vector3 cameraPosition, Quaternion cameraRotation)
         => Vector3.Transform(p - cameraPosition, Quaternion.Inverse(cameraRotation));
