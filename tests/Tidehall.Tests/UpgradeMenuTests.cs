@@ -308,4 +308,47 @@ public class UpgradeMenuTests
         var centre = new System.Numerics.Vector2(640, 360);
         Assert.NotNull(t.Game.Scene.EventSystem.HitTest(centre));
     }
+
+    [Fact]
+    public void Price_icons_and_the_purchase_sound_come_from_the_hub()
+    {
+        using var t = QuietGame();
+        var hub = t.Game.UI_Control;
+        hub.Coin5Img = new Sprite("hub coin");
+        hub.Gem5Img = new Sprite("hub gem");
+        Data.fishCoin = 1000;
+        var m = Menu(t);
+        m.LaboratoryMenuActive();
+        Assert.Same(hub.Coin5Img, m.Fish_MaxCount.UpgradeBtnValueImg.sprite);
+        m.CoinValueByLevel_Set(20000f, 0, 1f, m.Fish_MaxCount);
+        Assert.Same(hub.Gem5Img, m.Fish_MaxCount.UpgradeBtnValueImg.sprite);
+
+        var shots = t.Platform.RecordedAudio.OneShots;
+        shots.Clear();
+        UiProbe.Tap(t, m.FishCoin_Time.UpgradeBtn);
+        Assert.Equal(800, Data.fishCoin);
+        Assert.Equal(new[] { ("FishCatchSound", 1f) }, shots);
+    }
+
+    [Fact]
+    public void The_rows_are_stacked_in_the_scroll_views_content()
+    {
+        using var t = QuietGame();
+        var m = Menu(t);
+        m.LaboratoryMenuActive();
+        var view = m.ScrollViewScrollRect;
+        var rows = new[] { m.FishCoin_Double, m.FishCoin_Reward, m.Fish_MaxCount, m.FishCoin_Time, m.Auto_Time,
+            m.FishEgg_MaxCount, m.FishEgg_Time, m.FishLevel_Max, m.FishLevel_Min };
+        const float Gap = Tidehall.Scene.UpgradeMenuBuilder.RowSpacing, Height = Tidehall.Scene.UpgradeMenuBuilder.RowHeight;
+        float top = UiSpace.RectOf(view.content).Y;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Assert.Same(view.content, rows[i].gameObject.Parent);
+            var r = UiSpace.RectOf(rows[i].gameObject);
+            Assert.Equal(top + Gap + i * (Height + Gap), r.Y, 3);
+            Assert.Equal(Height, r.Height, 3);
+        }
+        Assert.Equal(rows.Length * (Height + Gap) + Gap, view.content.Rect!.sizeDelta.Y, 3);
+        Assert.True(view.ScrollRange() > 0);
+    }
 }

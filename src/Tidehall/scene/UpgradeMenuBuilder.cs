@@ -32,9 +32,6 @@ public static class UpgradeMenuBuilder
         menu.AdMob = game.AdMob;
         menu.UI_Control = game.UI_Control;
         menu.FishObject = game.FishObject;
-        menu.Sound_Control = game.Sound_Control;
-        menu.Coin5Img = new Sprite("coin");
-        menu.Gem5Img = new Sprite("gem");
         game.AdMob.laboratory_Menu = menu;
 
         var canvas = Canvas(game.Scene, "Upgrade Menu", CanvasSortOrder);
@@ -65,15 +62,17 @@ public static class UpgradeMenuBuilder
         viewport.AddComponent(new UiMask());
         var content = Node(viewport, "Rows", new RectTransform
         {
-            anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), anchoredPosition = V(0, 0),
-            sizeDelta = V(0, 9 * RowHeight + 8 * RowSpacing + 2 * RowSpacing),
+            anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), sizeDelta = V(0, 0),
         });
-        var scroll = viewport.AddComponent(new ScrollPanel { Content = content });
-        menu.ScrollViewScrollRect = scroll;
+        var layout = content.AddComponent(new VerticalLayout
+        {
+            paddingLeft = RowSpacing, paddingTop = RowSpacing, paddingRight = RowSpacing, paddingBottom = RowSpacing,
+            spacing = RowSpacing,
+        });
+        menu.ScrollViewScrollRect = viewport.AddComponent(new ScrollView { content = content, wheelStep = 90f });
 
-        int index = 0;
         LaboratoryItem Row(string name, string title, string icon, Color32 iconColor, Action onClick, bool ad = false, bool timer = false) =>
-            BuildRow(content, index++, name, title, icon, iconColor, onClick, ad, timer);
+            BuildRow(content, name, title, icon, iconColor, onClick, ad, timer);
 
         menu.FishCoin_Double = Row("Double Coins", "Double coins", "star", new Color32(255, 140, 50), menu.FishCoin_Double_OnClick, true);
         menu.FishCoin_Double.ContentText.text = "Coins x2 for 5 minutes";
@@ -91,19 +90,18 @@ public static class UpgradeMenuBuilder
         menu.FishEgg_Time = Row("Box Time", "Box time", "box", new Color32(240, 110, 150), menu.FishEgg_Time_OnClick, timer: true);
         menu.FishLevel_Max = Row("Box Level Max", "Box level max", "crown", new Color32(80, 190, 150), menu.FishLevel_Max_OnClick);
         menu.FishLevel_Min = Row("Box Level Min", "Box level min", "star", new Color32(90, 170, 220), menu.FishLevel_Min_OnClick);
+        // The nine rows are always shown, so one pass places them for good.
+        layout.Rebuild();
 
         panel.SetActive(false);
         return canvas;
     }
 
-    private static LaboratoryItem BuildRow(SceneObject content, int index, string name, string title, string icon,
+    private static LaboratoryItem BuildRow(SceneObject content, string name, string title, string icon,
         Color32 iconColor, Action onClick, bool ad, bool timer)
     {
-        var rowImage = Image(content, name, new RectTransform
-        {
-            anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0),
-            anchoredPosition = V(0, RowSpacing + index * (RowHeight + RowSpacing)), sizeDelta = V(-2 * RowSpacing, RowHeight),
-        }, RowColor, 22);
+        // The list's layout stacks the rows; only their height matters here.
+        var rowImage = Image(content, name, new RectTransform { sizeDelta = V(0, RowHeight) }, RowColor, 22);
         var row = rowImage.gameObject;
 
         var badge = Image(row, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(72, 72)), iconColor, 36, null, false).gameObject;

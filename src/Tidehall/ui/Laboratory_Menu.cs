@@ -15,7 +15,7 @@ public sealed class Laboratory_Menu : Component
     public AdMob AdMob = null!;
     public UI_Control UI_Control = null!;
     public FishObject FishObject = null!;
-    public IVerticalScroll ScrollViewScrollRect = null!;
+    public ScrollView ScrollViewScrollRect = null!;
     public UiText MainLevelText = null!;
     public LaboratoryItem FishCoin_Double = null!;
     public LaboratoryItem FishCoin_Reward = null!;
@@ -33,11 +33,6 @@ public sealed class Laboratory_Menu : Component
 
     /// <summary>The panel whose visibility is the menu's open state.</summary>
     public SceneObject LaboratoryMenuPanel = null!;
-
-    // Stand-ins for the hub's sound component and price icons until the hub carries them.
-    public Sound_Control Sound_Control = null!;
-    public Sprite Coin5Img = null!;
-    public Sprite Gem5Img = null!;
 
     private const float PriceFactorSwitch = 5000000f;
 
@@ -83,14 +78,14 @@ public sealed class Laboratory_Menu : Component
         float v = CoinValue_float;
         if (v < 10000f)
         {
-            row.UpgradeBtnValueImg.sprite = Coin5Img;
+            row.UpgradeBtnValueImg.sprite = UI_Control.Coin5Img;
             CoinValue_int = (int)v;
             row.UpgradeBtnValueText.text = prefix + NumberText.Of(CoinValue_int);
             row.CoinValue = CoinValue_int;
         }
         else
         {
-            row.UpgradeBtnValueImg.sprite = Gem5Img;
+            row.UpgradeBtnValueImg.sprite = UI_Control.Gem5Img;
             CoinValue_int = (int)MathF.Round(v / 10000f, MidpointRounding.ToEven);
             row.UpgradeBtnValueText.text = prefix + NumberText.Of(CoinValue_int);
             row.CoinValue = CoinValue_int * 10000;
@@ -138,7 +133,7 @@ public sealed class Laboratory_Menu : Component
     private bool Pay(LaboratoryItem row)
     {
         if (Data.fishCoin < row.CoinValue) return false;
-        Sound_Control.ButtonPushSound_Play();
+        UI_Control.Sound_Control.ButtonPushSound_Play();
         Data.fishCoin -= row.CoinValue;
         FishObject.FishCoinUI_Set();
         return true;
@@ -161,7 +156,7 @@ public sealed class Laboratory_Menu : Component
     {
         if (AdMob.RewardedVideo_Ready_Check() != 0)
         {
-            Sound_Control.ButtonPushSound_Play();
+            UI_Control.Sound_Control.ButtonPushSound_Play();
             AdMob.RewardedVideo_Show(AdMob.ad_Kind.Laboratory_FishCoin_Double);
         }
         else
@@ -196,7 +191,7 @@ public sealed class Laboratory_Menu : Component
     {
         if (AdMob.RewardedVideo_Ready_Check() != 0)
         {
-            Sound_Control.ButtonPushSound_Play();
+            UI_Control.Sound_Control.ButtonPushSound_Play();
             AdMob.RewardedVideo_Show(AdMob.ad_Kind.Laboratory_FishCoin_Reward);
         }
         else
