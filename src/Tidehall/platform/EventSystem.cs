@@ -26,7 +26,29 @@ public sealed class EventSystem
     private Vector2 _probe;
     private float _scale;
 
+    private InputField? _focusedField;
+
     public EventSystem(Scene scene) => _scene = scene;
+
+    /// <summary>
+    /// The text field that has the keyboard, or null. A focused field that is hidden does not count:
+    /// it takes no keys until it is shown again.
+    /// </summary>
+    public InputField? FocusedField =>
+        _focusedField != null && _focusedField.isFocused && _focusedField.gameObject.activeInHierarchy ? _focusedField : null;
+
+    /// <summary>Gives the keyboard to a field; the field that had it ends its edit, so one field types at a time.</summary>
+    internal void Focus(InputField field)
+    {
+        var previous = _focusedField;
+        _focusedField = field;
+        if (previous != null && previous != field) previous.DeactivateInputField();
+    }
+
+    internal void Unfocus(InputField field)
+    {
+        if (_focusedField == field) _focusedField = null;
+    }
 
     /// <summary>Whether the primary pointer is over an element that takes presses.</summary>
     public bool IsPointerOverGameObject() =>

@@ -49,6 +49,7 @@ public sealed class InputField : Component, IUiPointerHandler
     {
         if (!interactable) return;
         isFocused = true;
+        scene.EventSystem.Focus(this);
         _blink = 0;
         _caretShown = true;
         Show();
@@ -58,6 +59,7 @@ public sealed class InputField : Component, IUiPointerHandler
     {
         if (!isFocused) return;
         isFocused = false;
+        scene.EventSystem.Unfocus(this);
         Show();
         onEndEdit?.Invoke(_text);
     }
