@@ -1,17 +1,32 @@
 using Tidehall.Bench;
 
-// Headless frame benchmarks: `dotnet run -c Release --project bench/Tidehall.Bench [name ...]`.
-var all = FrameBenchmarks.All;
-var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
-if (chosen.Count == 0)
+// Headless benchmarks: `dotnet run -c Release --project bench/Tidehall.Bench [name ...]`.
+var frames = FrameBenchmarks.All;
+var opens = MenuBenchmarks.All;
+bool Chosen(string name) => args.Length == 0 || args.Contains(name);
+var chosenFrames = frames.Where(b => Chosen(b.Name)).ToList();
+var chosenOpens = opens.Where(b => Chosen(b.Name)).ToList();
+if (chosenFrames.Count + chosenOpens.Count == 0)
 {
-    Console.Error.WriteLine("benchmarks: " + string.Join(", ", all.Select(b => b.Name)));
+    Console.Error.WriteLine("benchmarks: " + string.Join(", ", frames.Select(b => b.Name).Concat(opens.Select(b => b.Name))));
     return 64;
 }
-Console.WriteLine($"{"benchmark",-28} {"frames",8} {"us/frame",10} {"p99 us",9} {"bytes/frame",12}");
-foreach (var b in chosen)
+if (chosenFrames.Count > 0)
 {
-    var r = b.Run();
-    Console.WriteLine($"{b.Name,-28} {r.Frames,8} {r.MeanMicroseconds,10:F2} {r.P99Microseconds,9:F1} {r.BytesPerFrame,12:F1}");
+    Console.WriteLine($"{"benchmark",-28} {"frames",8} {"us/frame",10} {"p99 us",9} {"bytes/frame",12}");
+    foreach (var b in chosenFrames)
+    {
+        var r = b.Run();
+        Console.WriteLine($"{b.Name,-28} {r.Frames,8} {r.MeanMicroseconds,10:F2} {r.P99Microseconds,9:F1} {r.BytesPerFrame,12:F1}");
+    }
+}
+if (chosenOpens.Count > 0)
+{
+    Console.WriteLine($"{"menu opening frame",-28} {"cycles",8} {"median us",10} {"max us",9} {"bytes/open",12}");
+    foreach (var b in chosenOpens)
+    {
+        var r = b.Run();
+        Console.WriteLine($"{b.Name,-28} {r.Cycles,8} {r.MedianMicroseconds,10:F1} {r.MaxMicroseconds,9:F1} {r.BytesPerOpen,12:F0}");
+    }
 }
 return 0;

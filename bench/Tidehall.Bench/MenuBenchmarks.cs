@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Tidehall.Platform;
+using Tidehall.Scene;
+using Tidehall.State;
+
+namespace Tidehall.Bench;
+
+public sealed record OpenResult(int Cycles, double MedianMicroseconds, double MaxMicroseconds, double BytesPerOpen);
+
+public sealed record OpenBenchmark(string Name, Func<OpenResult> Run);
+
+/// <summary>
+/// The frame in which a menu opens: the hub's opener followed by one step, repeated over open/close
+/// cycles (closed through the hub's sweep between them, outside the timing).
+/// </summary>
+public static class MenuBenchmarks
+{
+    private const float Dt = 1f / 60f;
+    private const int Cycles = 200;
+
+    public static IReadOnlyList<OpenBenchmark> All { get; } = new List<OpenBenchmark>
+    {
+        new("shop-open-best-88", () => Measure(Game(bestLevel: 88, cars: 35), Shop(89))),
+        new("shop-open-best-40", () => Measure(Game(bestLevel: 40, cars: 20), Shop(34))),
+        new("upgrades-open-best-88", () => Measure(Game(bestLevel: 88, cars: 35), Upgrades)),
+        new("upgrades-open-best-40", () => Measure(Game(bestLevel: 40, cars: 20), Upgrades)),
+    };
+
+    private sealed record Opener(Action<GameScene> Open, Func<GameScene, bool> IsOpen);
+
+    /// <summary>The shop's opener; the shop counts as open once it shows the expected number of car rows.</summary>
+    private static Opener Shop(int rows) => new(
+        g => g.UI_Control.FishShop_Menu_Open(),
+        g => g.FishShop_Menu.ActiveStateGet() && g.FishShop_Menu.FishShopItem_Object_List.Count(o => o.activeSelf) == rows);
+
+    private static Opener Upgrades => new(g => g.UI_Control.Laboratory_Menu_Open(), g => g.Laboratory_Menu.ActiveStateGet());
+
+    /// <summary>A started game with the given best level and cars spread over the levels below it.</summary>
+    private static GameScene Game(int bestLevel, int cars)
+    {
+        var counts = new int[89];
+        int low = Math.Max(0, bestLevel - 20);
+        for (int i = 0; i < cars; i++) counts[low + i % (bestLevel - low + 1)]++;
+        var record = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["fishLevel"] = bestLevel, ["fishcountLimit"] = 35, ["fishCoin"] = 5_000_000, ["fishCoinCreateTime"] = 4f,
+            ["AutoCreateTime"] = 19f, ["eggcountLimit"] = 20, ["eggCountNow"] = 6, ["eggTimeGap"] = 3f,
+            ["eggToFishLevel_Up"] = bestLevel / 2, ["eggToFishLevel_Down"] = bestLevel / 4, ["FishLevelCount_List"] = counts,
+        });
+        var root = Directory.CreateTempSubdirectory("tidehall-bench-").FullName;
+        var folder = Path.Combine(root, "Tidehall", "data");
+        Directory.CreateDirectory(folder);
+        var settings = new StoredSettings(Path.Combine(folder, HeadlessPlatform.SettingsFileName));
+        settings.SetString(Data.RecordKey, record);
+        settings.Flush();
+        var platform = new HeadlessPlatform(folder, seed: 7);
+        platform.RecordedAudio.Record = false;
+        var game = GameScene.Build(platform);
+        game.Start();
+        return game;
+    }
+
+    private static OpenResult Measure(GameScene game, Opener opener)
+    {
+        game.FishObject.dataSaveLeftTime = float.MaxValue;
+        for (int i = 0; i < 600; i++) game.Step(Dt);
+        for (int i = 0; i < 10000; i++) { Tidehall.Track.NumberText.Of(i); Tidehall.Track.NumberText.Plus(i); }
+        // Warm the opener and the first frames of the open menu.
+        for (int i = 0; i < 20; i++) Cycle(game, opener);
+
+        var times = new double[Cycles];
+        long allocated = 0;
+        for (int i = 0; i < Cycles; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            times[i] = Cycle(game, opener);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            game.UI_Control.MenuActiveCheckAndClose();
+            game.Step(Dt);
+        }
+        Array.Sort(times);
+        return new OpenResult(Cycles, times[Cycles / 2], times[^1], allocated / (double)Cycles);
+    }
+
+    private static double Cycle(GameScene game, Opener opener)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        opener.Open(game);
+        game.Step(Dt);
+        double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        // A figure for a menu that did not open would mean nothing.
+        if (!opener.IsOpen(game)) throw new InvalidOperationException("the menu did not open");
+        return us;
+    }
+}
