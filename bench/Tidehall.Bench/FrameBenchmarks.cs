@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
-using Tidehall.Platform;
 using Tidehall.Scene;
-using Tidehall.State;
 
 namespace Tidehall.Bench;
 
@@ -27,32 +24,16 @@ public static class FrameBenchmarks
     {
         var counts = new int[89];
         for (int i = 0; i < cars; i++) counts[i % 21]++;
-        var record = JsonSerializer.Serialize(new Dictionary<string, object>
+        return BenchGame.FromRecord(new Dictionary<string, object>
         {
             ["fishLevel"] = 25, ["fishcountLimit"] = 35, ["fishCoin"] = 1000, ["fishCoinCreateTime"] = coinInterval,
             ["eggcountLimit"] = 6, ["eggCountNow"] = 6, ["eggTimeGap"] = 6, ["FishLevelCount_List"] = counts,
         });
-        var root = Directory.CreateTempSubdirectory("tidehall-bench-").FullName;
-        var folder = Path.Combine(root, "Tidehall", "data");
-        Directory.CreateDirectory(folder);
-        var settings = new StoredSettings(Path.Combine(folder, HeadlessPlatform.SettingsFileName));
-        settings.SetString(Data.RecordKey, record);
-        settings.Flush();
-        var platform = new HeadlessPlatform(folder, seed: 7);
-        platform.RecordedAudio.Record = false;
-        var game = GameScene.Build(platform);
-        game.Start();
-        return game;
     }
 
     private static FrameResult Measure(GameScene game, int frames)
     {
-        // Warm up: cars land, pools fill, the JIT settles. Timed saves are pushed out of the window.
-        game.FishObject.dataSaveLeftTime = float.MaxValue;
-        for (int i = 0; i < 3000; i++) game.Step(Dt);
-        // The number texts of the displays are made once per value and cached; make them all now
-        // so the measurement shows the steady state.
-        for (int i = 0; i < 10000; i++) { Tidehall.Track.NumberText.Of(i); Tidehall.Track.NumberText.Plus(i); }
+        BenchGame.WarmUp(game, 3000, Dt);
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
-using Tidehall.Platform;
 using Tidehall.Scene;
-using Tidehall.State;
 
 namespace Tidehall.Bench;
 
@@ -42,30 +39,17 @@ public static class MenuBenchmarks
         var counts = new int[89];
         int low = Math.Max(0, bestLevel - 20);
         for (int i = 0; i < cars; i++) counts[low + i % (bestLevel - low + 1)]++;
-        var record = JsonSerializer.Serialize(new Dictionary<string, object>
+        return BenchGame.FromRecord(new Dictionary<string, object>
         {
             ["fishLevel"] = bestLevel, ["fishcountLimit"] = 35, ["fishCoin"] = 5_000_000, ["fishCoinCreateTime"] = 4f,
             ["AutoCreateTime"] = 19f, ["eggcountLimit"] = 20, ["eggCountNow"] = 6, ["eggTimeGap"] = 3f,
             ["eggToFishLevel_Up"] = bestLevel / 2, ["eggToFishLevel_Down"] = bestLevel / 4, ["FishLevelCount_List"] = counts,
         });
-        var root = Directory.CreateTempSubdirectory("tidehall-bench-").FullName;
-        var folder = Path.Combine(root, "Tidehall", "data");
-        Directory.CreateDirectory(folder);
-        var settings = new StoredSettings(Path.Combine(folder, HeadlessPlatform.SettingsFileName));
-        settings.SetString(Data.RecordKey, record);
-        settings.Flush();
-        var platform = new HeadlessPlatform(folder, seed: 7);
-        platform.RecordedAudio.Record = false;
-        var game = GameScene.Build(platform);
-        game.Start();
-        return game;
     }
 
     private static OpenResult Measure(GameScene game, Opener opener)
     {
-        game.FishObject.dataSaveLeftTime = float.MaxValue;
-        for (int i = 0; i < 600; i++) game.Step(Dt);
-        for (int i = 0; i < 10000; i++) { Tidehall.Track.NumberText.Of(i); Tidehall.Track.NumberText.Plus(i); }
+        BenchGame.WarmUp(game, 600, Dt);
         // Warm the opener and the first frames of the open menu.
         for (int i = 0; i < 20; i++) Cycle(game, opener);
 
