@@ -138,6 +138,8 @@ public sealed class SceneRenderer : IDisposable
                     var world = obj.WorldMatrix;
                     if (mr.spinSpeed != 0)
                         world = Matrix4x4.CreateRotationY(_time * mr.spinSpeed * MathX.Deg2Rad) * world;
+                    if (mr.pulse != 0)
+                        world = Matrix4x4.CreateScale(1f + mr.pulse * MathF.Sin(_time * 7f)) * world;
                     _world.DrawMesh(mr.mesh, world, mr.color);
                     if (mr.shadowWidth > 0)
                     {

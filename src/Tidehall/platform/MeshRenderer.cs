@@ -21,4 +21,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Slowly spins about the local vertical axis when drawn (markers), degrees per second.</summary>
     public float spinSpeed;
+
+    /// <summary>Breathes in size by this fraction (markers that must catch the eye); 0 for none.</summary>
+    public float pulse;
 }

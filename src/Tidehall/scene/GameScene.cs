@@ -184,9 +184,9 @@ public sealed class GameScene
         fo.jumpParticle_Prefab_01 = EffectTemplate("Jump Effect 1", EffectModels.Jump1);
         fo.jumpParticle_Prefab_02 = EffectTemplate("Jump Effect 2", EffectModels.Jump2);
         fo.bubble_Prefab = new Template("Selection Marker", root =>
-            root.AddComponent(new MeshRenderer { mesh = EffectModels.SelectionMarker, spinSpeed = 90 }));
+            root.AddComponent(new MeshRenderer { mesh = EffectModels.SelectionMarker, spinSpeed = 90, pulse = 0.1f }));
         fo.catchedRound_Prefab = new Template("Ring Marker", root =>
-            root.AddComponent(new MeshRenderer { mesh = EffectModels.RingMarker, spinSpeed = -120 }));
+            root.AddComponent(new MeshRenderer { mesh = EffectModels.RingMarker, spinSpeed = -120, pulse = 0.1f }));
         fo.FishCoinBubblePrefab = new Template("Coin Label", root =>
         {
             var back = root.Scene.CreateObject("Back", root).AddComponent(new TextLabel3D
