@@ -5,6 +5,7 @@ public sealed class DesktopOptions
 {
     public int Width = 1280;
     public int Height = 720;
+    public bool SizeGiven;
     public int Frames;
     public string? Screenshot;
     public string? DataDir;
@@ -27,6 +28,7 @@ public sealed class DesktopOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) ||
                         o.Width < 200 || o.Height < 200)
                         throw new ArgumentException("--size wants WIDTHxHEIGHT, each at least 200");
+                    o.SizeGiven = true;
                     break;
                 case "--frames":
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) throw new ArgumentException("--frames wants a positive number");

@@ -9,11 +9,10 @@ public sealed class DesktopPlatform : IPlatform
 {
     public const string SettingsFileName = "settings.json";
 
-    public DesktopPlatform(string dataFolder, int seed, IAudioDevice audio)
+    public DesktopPlatform(string dataFolder, StoredSettings settings, int seed, IAudioDevice audio)
     {
         DataFolder = dataFolder;
-        Directory.CreateDirectory(dataFolder);
-        Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
+        Settings = settings;
         RandomSeed = seed;
         Audio = audio;
         RewardedAds = new OverlayRewardedAds(Settings);

@@ -24,6 +24,23 @@ public static class GameWindow
         var fonts = Task.Run(() => FontLibrary.Prefetch(TextCodepoints.All()));
 
         var dataFolder = options.ResolveDataFolder();
+        StoredSettings settings;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            settings = new StoredSettings(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tidehall: {e.Message}");
+            return 2;
+        }
+        if (!options.SizeGiven)
+        {
+            // The window opens at the size the player left it.
+            int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
+            if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
+        }
         bool msaaWanted = options.Msaa ?? true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         bool msaa = OpenWindow(options, msaaWanted);
@@ -34,20 +51,11 @@ public static class GameWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        WindowIcon.Apply();
 
         var audioDevice = RaylibAudioDevice.TryOpen();
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
-        DesktopPlatform platform;
-        try
-        {
-            platform = new DesktopPlatform(dataFolder, options.Seed ?? Environment.TickCount, audio);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"tidehall: {e.Message}");
-            Close(audioDevice);
-            return 2;
-        }
+        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
         bool report = Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
         void Phase(string name) { if (report) Console.WriteLine($"{name} at {sinceStart.Elapsed.TotalMilliseconds:F0} ms"); }
         Phase("window open");
@@ -121,11 +129,30 @@ public static class GameWindow
 
         if (report && frame > 120)
             Console.WriteLine($"{(frame - 60) / (clock.Elapsed.TotalSeconds - drawnFrom):F1} frames a second over {frame - 60} frames");
+        if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
+        {
+            settings.SetInt(WindowWidthKey, Raylib.GetScreenWidth());
+            settings.SetInt(WindowHeightKey, Raylib.GetScreenHeight());
+        }
         game.Scene.Quit();
+        // The quit save normally writes the window size along; without one (start-up not finished) nothing is written.
+        if (Data.LoadedCheck && settings.Dirty) TryFlush(settings);
         renderer.Dispose();
         Raylib.UnloadFont(font);
         Close(audioDevice);
         return 0;
+    }
+
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+
+    private static void TryFlush(StoredSettings settings)
+    {
+        try { settings.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tidehall: saving to {settings.FilePath} failed: {e.Message}");
+        }
     }
 
     private static void Close(RaylibAudioDevice? audio)
