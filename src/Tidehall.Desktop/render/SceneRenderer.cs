@@ -204,6 +204,12 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!obj.activeSelf) return;
         var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
+        DrawElementAt(obj, rect, s);
+    }
+
+    /// <summary>Draws a shown element at a rectangle already laid out (by its anchors or by a flow row).</summary>
+    private void DrawElementAt(SceneObject obj, UiRect rect, float s)
+    {
         var flow = obj.GetComponent<UiFlow>();
         if (flow != null) rect = FlowLayout(obj, flow, rect, s);
         var px = rect.Scaled(s);
@@ -225,7 +231,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         if (masked) PushScissor(px);
-        if (flow != null) DrawFlowChildren(obj, rect, s);
+        if (flow != null) DrawFlowChildren(rect, s);
         else
             foreach (var child in obj.Children)
                 if (child.Rect != null) DrawElement(child, rect, s);
@@ -264,31 +270,15 @@ public sealed class SceneRenderer : IDisposable
         return flow.fitWidth ? rect with { Width = x } : rect;
     }
 
-    private void DrawFlowChildren(SceneObject obj, UiRect rect, float s)
+    private void DrawFlowChildren(UiRect rect, float s)
     {
         // Copy: drawing a child can lay out a nested flow.
         var placed = _flow.ToArray();
         foreach (var (child, x, w) in placed)
         {
             var own = child.Rect!.Resolve(rect);
-            var r = new UiRect(rect.X + x, own.Y, w, own.Height);
-            DrawElementAt(child, r, s);
+            DrawElementAt(child, new UiRect(rect.X + x, own.Y, w, own.Height), s);
         }
-    }
-
-    private void DrawElementAt(SceneObject obj, UiRect rect, float s)
-    {
-        var px = rect.Scaled(s);
-        foreach (var c in obj.Components)
-        {
-            switch (c)
-            {
-                case UiImage img: DrawImage(obj, img, px, s); break;
-                case UiText text: DrawText(text, px, s); break;
-            }
-        }
-        foreach (var child in obj.Children)
-            if (child.Rect != null) DrawElement(child, rect, s);
     }
 
     private void DrawImage(SceneObject obj, UiImage img, UiRect r, float s)

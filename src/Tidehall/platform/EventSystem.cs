@@ -25,6 +25,8 @@ public sealed class EventSystem
     private SceneObject? _hitObject;
     private Vector2 _probe;
     private float _scale;
+    private float _hitScale = 1f;
+    private float _pressScale = 1f;
 
     private InputField? _focusedField;
 
@@ -98,7 +100,7 @@ public sealed class EventSystem
         var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
         var p = _probe / _scale;
         bool inside = rect.Contains(p) && clip.Contains(p);
-        if (inside && TakesPresses(obj)) _hitObject = obj;
+        if (inside && TakesPresses(obj)) { _hitObject = obj; _hitScale = _scale; }
         var childClip = obj.GetComponent<UiMask>() != null ? clip.Intersect(rect) : clip;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip);
@@ -151,16 +153,17 @@ public sealed class EventSystem
             _dragTarget = HandlerOf(hit);
             _pressPoint = _lastPoint = point;
             _dragging = false;
-            _dragTarget?.OnPointerDown(point / ScaleNow());
+            _pressScale = _hitScale;
+            _dragTarget?.OnPointerDown(point / _pressScale);
         }
         else if (input.pointerHeld && (_dragTarget != null || _pressedButton != null))
         {
-            if (!_dragging && Vector2.Distance(point, _pressPoint) > DragThreshold * ScaleNow())
+            if (!_dragging && Vector2.Distance(point, _pressPoint) > DragThreshold * _pressScale)
             {
                 _dragging = true;
                 if (_dragTarget != null && _pressedButton != null) { _pressedButton.pressed = false; _pressedButton = null; }
             }
-            if (_dragging && point != _lastPoint) _dragTarget?.OnDrag((point - _lastPoint) / ScaleNow());
+            if (_dragging && point != _lastPoint) _dragTarget?.OnDrag((point - _lastPoint) / _pressScale);
             _lastPoint = point;
         }
         if (input.pointerUp)
@@ -175,6 +178,4 @@ public sealed class EventSystem
         }
     }
 
-    private float ScaleNow() =>
-        Math.Max(0.01f, Math.Min(_scene.Platform.ScreenWidth, _scene.Platform.ScreenHeight) / 720f);
 }

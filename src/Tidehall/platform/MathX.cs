@@ -34,10 +34,6 @@ public static class MathX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Vector3 Forward(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
-    public static Vector3 Up(Quaternion q) => Vector3.Transform(Vector3.UnitY, q);
-    public static Vector3 Right(Quaternion q) => Vector3.Transform(Vector3.UnitX, q);
-
     /// <summary>Spherical interpolation with <paramref name="t"/> clamped to [0, 1].</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) =>
         Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));

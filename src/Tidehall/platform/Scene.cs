@@ -100,8 +100,6 @@ public sealed class Scene
         _pending.Remove(c);
     }
 
-    internal void NotifyActivation(SceneObject obj, bool active) { }
-
     /// <summary>Runs every scene-start routine once.</summary>
     public void Start()
     {

@@ -53,7 +53,6 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        Scene.NotifyActivation(this, value);
     }
 
     public void SetParent(SceneObject? parent, bool keepWorld = false)
@@ -158,12 +157,6 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
-    }
-
-    internal void SetParentRaw(SceneObject parent)
-    {
-        _parent = parent;
-        parent._children.Add(this);
     }
 
     public override string ToString() => Name;

@@ -16,9 +16,6 @@ public sealed class Template
 
     public string Name { get; }
 
-    /// <summary>Optional data the recipe is built around (for example the mesh of a car).</summary>
-    public object? Payload { get; init; }
-
     internal SceneObject Build(Scene scene, SceneObject? parent)
     {
         var root = scene.CreateObject(Name, parent);

@@ -177,7 +177,7 @@ public sealed class GameScene
                 root.AddComponent(new MeshRenderer { mesh = mesh, shadowWidth = size.X * 1.15f, shadowLength = size.Z * 1.1f });
                 root.AddComponent(new BoxCollider { center = center, size = size });
                 root.AddComponent(new FishMove());
-            }) { Payload = mesh });
+            }));
         }
         fo.appearParticle_Prefab = EffectTemplate("Appear Effect", EffectModels.Appear);
         fo.jumpParticle_Prefab_00 = EffectTemplate("Jump Effect 0", EffectModels.Jump0);
