@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tidehall.Platform;
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Os;
 
 namespace Tidehall.Desktop;
 
@@ -17,6 +18,7 @@ public sealed class DesktopPlatform : IPlatform
         Audio = audio;
         RewardedAds = new OverlayRewardedAds(Settings);
         FallbackAds = new OverlayFallbackAds(Settings);
+        UrlOpener = new XdgUrlOpener(Log);
     }
 
     public string DataFolder { get; }
@@ -32,4 +34,6 @@ public sealed class DesktopPlatform : IPlatform
     public void QuitApplication() => QuitRequested = true;
     public IRewardedAdService RewardedAds { get; }
     public IFallbackAdService FallbackAds { get; }
+    public ILog Log { get; } = new StderrLog();
+    public IUrlOpener UrlOpener { get; }
 }

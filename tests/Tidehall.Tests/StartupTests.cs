@@ -40,19 +40,9 @@ public class StartupTests
         // A folder where the save has to write a file stops the write whatever the user's rights.
         var blocker = t.SettingsFile + suffix;
         Directory.CreateDirectory(blocker);
-        var err = new StringWriter();
-        var oldErr = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            t.Data.DataSaveCheckAndCommand();
-        }
-        finally
-        {
-            Console.SetError(oldErr);
-        }
+        t.Data.DataSaveCheckAndCommand();
 
-        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = t.Platform.RecordedLog.Lines;
         Assert.Single(lines);
         Assert.Contains(t.SettingsFile, lines[0]);
         Assert.False(Data.dataSaveCheck);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Os;
 
 namespace Tidehall.Platform;
 
@@ -43,6 +44,11 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>The scripted services unless a run plugs in others before the scene starts.</summary>
     public IRewardedAdService RewardedAds { get => _rewardedAds ?? PrimaryAds; set => _rewardedAds = value; }
     public IFallbackAdService FallbackAds { get => _fallbackAds ?? ScriptedFallback; set => _fallbackAds = value; }
+
+    public RecordingLog RecordedLog { get; } = new();
+    public ILog Log => RecordedLog;
+    public RecordingUrlOpener RecordedUrls { get; } = new();
+    public IUrlOpener UrlOpener => RecordedUrls;
 
     /// <summary>A press and release at a screen point during the next frame.</summary>
     public void Tap(Vector2 screenPoint)

@@ -1,4 +1,5 @@
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Os;
 
 namespace Tidehall.Platform;
 
@@ -27,4 +28,10 @@ public interface IPlatform
 
     /// <summary>The fallback rewarded-video ad service.</summary>
     IFallbackAdService FallbackAds { get; }
+
+    /// <summary>Where failures are reported (never shown to the player by itself).</summary>
+    ILog Log { get; }
+
+    /// <summary>Opens web pages (store pages, the review page).</summary>
+    IUrlOpener UrlOpener { get; }
 }

@@ -192,7 +192,7 @@ public sealed class Data : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"tidehall: saving to {Settings.FilePath} failed: {e.Message}");
+            scene.Platform.Log.Write($"saving to {Settings.FilePath} failed: {e.Message}");
         }
         finally
         {
