@@ -49,10 +49,15 @@ public static class GameWindow
             Console.Error.WriteLine("tidehall: could not open a window");
             return 1;
         }
+        FitToWorkArea();
+        if (settings.GetInt(BorderlessKey) == 1) Raylib.ToggleBorderlessWindowed();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        int targetFps = FocusedFps;
+        Raylib.SetTargetFPS(targetFps);
         WindowIcon.Apply();
 
+        AlsaQuiet.Apply();
         var audioDevice = RaylibAudioDevice.TryOpen();
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
@@ -108,9 +113,13 @@ public static class GameWindow
             float raw = (float)Math.Clamp(now - last, 0, 0.1);
             last = now;
             smooth += (raw - smooth) * 0.2f;
+            // An idle game in the background draws half as often; its time runs on all the same.
+            int fps = !minimised && Raylib.IsWindowFocused() ? FocusedFps : BackgroundFps;
+            if (fps != targetFps) Raylib.SetTargetFPS(targetFps = fps);
             if (!paused)
             {
                 RaylibInput.Poll(platform.Input);
+                if (platform.Input.GetKeyDown(Key.F11)) ToggleBorderless(settings);
                 game.Step(frame == 0 ? 1f / 60f : smooth);
             }
             audioDevice?.Update();
@@ -129,7 +138,8 @@ public static class GameWindow
 
         if (report && frame > 120)
             Console.WriteLine($"{(frame - 60) / (clock.Elapsed.TotalSeconds - drawnFrom):F1} frames a second over {frame - 60} frames");
-        if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
+        if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
+            !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             settings.SetInt(WindowWidthKey, Raylib.GetScreenWidth());
             settings.SetInt(WindowHeightKey, Raylib.GetScreenHeight());
@@ -145,6 +155,27 @@ public static class GameWindow
 
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
+    public const string BorderlessKey = "BorderlessWindow";
+    public const int FocusedFps = 60;
+    public const int BackgroundFps = 30;
+
+    /// <summary>F11: a borderless window over the whole monitor, or back; the choice is kept for the next start.</summary>
+    private static void ToggleBorderless(StoredSettings settings)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        settings.SetInt(BorderlessKey, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
+    }
+
+    /// <summary>A window asked (or remembered) larger than the monitor's work area opens inside it, its shape kept.</summary>
+    private static void FitToWorkArea()
+    {
+        var area = WorkArea.OfCurrentMonitor();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (fw, fh) = WorkArea.Fit(w, h, area.Width, area.Height);
+        if (fw == w && fh == h) return;
+        Raylib.SetWindowSize(fw, fh);
+        Raylib.SetWindowPosition(area.X + (area.Width - fw) / 2, area.Y + (area.Height - fh) / 2);
+    }
 
     private static void TryFlush(StoredSettings settings)
     {
@@ -165,12 +196,12 @@ public static class GameWindow
     {
         if (msaa)
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(options.Width, options.Height, "Tidehall");
             if (Raylib.IsWindowReady()) return true;
             Console.Error.WriteLine("tidehall: multisampling is not available; drawing without it");
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tidehall");
         return false;
     }

@@ -3,10 +3,11 @@ using Tidehall.Platform;
 
 namespace Tidehall.Desktop;
 
-/// <summary>Copies raylib's mouse and keyboard state of this frame into the game's input.</summary>
+/// <summary>Copies raylib's mouse and keyboard state and key queue of this frame into the game's input.</summary>
 public static class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> KeyMap = Keys.ToDictionary(k => k.From, k => k.To);
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -30,6 +31,10 @@ public static class RaylibInput
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
         input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.wheel = Raylib.GetMouseWheelMove();
+        // The key queue keeps a tap shorter than a frame (down and up between two polls), which the
+        // key state alone misses.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyMap.TryGetValue((KeyboardKey)k, out var key)) input.PressKey(key);
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyPressed(from)) input.PressKey(to);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

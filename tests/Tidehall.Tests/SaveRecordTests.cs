@@ -111,8 +111,10 @@ public class SaveRecordTests
         Assert.Equal(large, t.Fish.LoadMap_01.activeSelf);
         var markers = large ? t.Fish.PathObjectList_01 : t.Fish.PathObjectList_00;
         Assert.Equal(markers.Select(m => m.position), t.Fish.PathPointList);
+        // The camera takes the track's anchor and is then framed to the window: it looks the same way.
         var anchor = large ? t.Fish.CameraPosition_01 : t.Fish.CameraPosition_00;
-        Assert.Equal(anchor.position, t.Game.Camera.gameObject.position);
+        Assert.Equal(anchor.rotation, t.Game.Camera.gameObject.rotation);
+        Assert.All(t.Fish.PathPointList, p => Assert.InRange(t.Game.Camera.WorldToScreenPoint(p, 1280, 720).Y, 0, 720));
     }
 
     [Fact]

@@ -39,6 +39,8 @@ internal static class IconPainter
             case IconKind.Trophy: Trophy(g); break;
             case IconKind.Music: Music(g); break;
             case IconKind.Sound: Sound(g); break;
+            case IconKind.Zoom: Zoom(g); break;
+            case IconKind.Pointer: Pointer(g); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
     }
@@ -175,6 +177,28 @@ internal static class IconPainter
         g.Circle(0, 0.12f, 0.44f, g.Detail);
         g.Circle(0, 0.12f, 0.3f, g.Main);
         g.Circle(0.66f, -0.26f, 0.08f, g.Detail);
+    }
+
+    /// <summary>A magnifying glass with a plus: the view's zoom.</summary>
+    private static void Zoom(Pen g)
+    {
+        g.Line(0.3f, 0.3f, 0.8f, 0.8f, 0.34f, g.Main);
+        g.Ring(-0.2f, -0.2f, 0.48f, 0.7f, 0, 360, g.Main);
+        g.Line(-0.46f, -0.2f, 0.06f, -0.2f, 0.16f, g.Main);
+        g.Line(-0.2f, -0.46f, -0.2f, 0.06f, 0.16f, g.Main);
+    }
+
+    /// <summary>A bold arrow pointing straight down, white on an orange rim with a soft shadow.</summary>
+    private static void Pointer(Pen g)
+    {
+        var shadow = g.Pal(0x000000, 70);
+        var rim = g.Pal(0xF07A1A);
+        var face = g.Pal(0xFFFFFF);
+        foreach (var (col, grow, dy) in new[] { (shadow, 0.12f, 0.1f), (rim, 0.12f, 0f), (face, 0f, 0f) })
+        {
+            g.RRect(-0.26f - grow, -0.95f - grow + dy, 0.52f + 2 * grow, 1.1f + grow, 0.14f + grow, col);
+            g.Poly(col, (-0.8f - grow * 1.6f, 0.05f - grow * 0.7f + dy), (0.8f + grow * 1.6f, 0.05f - grow * 0.7f + dy), (0f, 0.95f + grow * 1.4f + dy));
+        }
     }
 
     private static void FullScreen(Pen g)

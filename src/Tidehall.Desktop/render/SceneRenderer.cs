@@ -337,7 +337,7 @@ public sealed class SceneRenderer : IDisposable
                 _ui.Icon(IconKind.Trophy, c.X, c.Y, size, color);
                 return true;
             case "hand":
-                DrawPointer(c, size, color);
+                _ui.Icon(IconKind.Pointer, c.X, c.Y, size, color);
                 return true;
             case "shoprow0":
             case "shoprow1":
@@ -349,19 +349,6 @@ public sealed class SceneRenderer : IDisposable
         if (!Enum.TryParse<IconKind>(name, ignoreCase: true, out var kind)) return false;
         _ui.Icon(kind, c.X, c.Y, size, color);
         return true;
-    }
-
-    private void DrawPointer(Vector2 c, float size, Color32 color)
-    {
-        // A round arrow pointing down at the button below it.
-        float h = size * 0.5f;
-        _ui.Circle(c.X, c.Y - h * 0.35f, h * 0.55f, new Color32(255, 255, 255, 235));
-        var a = new Vector2(c.X - h * 0.75f, c.Y);
-        var b = new Vector2(c.X, c.Y + h * 0.95f);
-        var d = new Vector2(c.X + h * 0.75f, c.Y);
-        Raylib.DrawTriangle(d, a, b, WorldRenderer.ToRl(new Color32(255, 255, 255, 235)));
-        Raylib.DrawTriangle(d, a, b, WorldRenderer.ToRl(new Color32(255, 255, 255, 235)));
-        _ui.Circle(c.X, c.Y - h * 0.35f, h * 0.33f, new Color32(255, 140, 40));
     }
 
     private void DrawText(UiText text, UiRect r, float s)

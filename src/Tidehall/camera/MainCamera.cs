@@ -46,6 +46,30 @@ public sealed class MainCamera : Component
     public SceneObject? catchFish;
     public FishMove? catchFishMove;
 
+    /// <summary>Half the width of the road with its kerbs: the framing keeps the whole road in view.</summary>
+    public float framingMargin = 4.5f;
+    /// <summary>How high a car stands: its roof stays out of the HUD bands too.</summary>
+    public float framingHeight = 2f;
+    /// <summary>
+    /// The screen bands the HUD covers, in pixels from the top and from the bottom, for a window size;
+    /// the track is framed between them. Null: the whole window.
+    /// </summary>
+    public Func<int, int, (float Top, float Bottom)>? HudBands;
+    /// <summary>Zoom factors of the farthest view-size preset and of the authored framing (preset 4).</summary>
+    public float zoomFar = 1.45f;
+
+    private Quaternion _anchorRotation = Quaternion.Identity;
+    private bool _hasAnchor;
+    private int _framedWidth, _framedHeight;
+    private readonly List<Vector3> _framePoints = new();
+    private readonly List<Vector3> _roadPoints = new();
+
+    /// <summary>The zoom of the closest preset for the current window: every path point still in view.</summary>
+    public float ZoomClosest { get; private set; } = 1f;
+
+    /// <summary>Portrait windows look along the track's long side, so the track fills the height as well.</summary>
+    public bool Turned { get; private set; }
+
     public override int UpdateOrder => 2;
     public override bool WantsUpdate => true;
 
@@ -53,8 +77,11 @@ public sealed class MainCamera : Component
     {
         mainCamera.rect = new Vector4(0, 0, 1, 1);
         if (UI_Camera != null) UI_Camera.rect = new Vector4(0, 0, 1, 1);
-        ApplyViewSize();
-        if (MapSize == -1) return;
+        if (MapSize == -1)
+        {
+            ViewFrame();
+            return;
+        }
         CarPosition_Max = new Vector3(65, 0, 22.5f);
         CarPosition_Min = new Vector3(-65, 0, -22.5f);
         CarPosition_Delta = new Vector3(88, 10, 2);
@@ -63,6 +90,8 @@ public sealed class MainCamera : Component
         var anchor = small ? FishObject.CameraPosition_00 : FishObject.CameraPosition_01;
         mainCamera.gameObject.position = anchor.position;
         mainCamera.gameObject.rotation = anchor.rotation;
+        _anchorRotation = anchor.rotation;
+        _hasAnchor = true;
         FishObject.LoadMap_00.SetActive(small);
         FishObject.LoadMap_01.SetActive(!small);
         FishObject.PathPointList.Clear();
@@ -73,17 +102,87 @@ public sealed class MainCamera : Component
             car.PathPoint_Set(scene.Random.Range(0, FishObject.PathPointList.Count));
             car.SkyCheck = true;
         }
+        ViewFrame();
     }
 
-    /// <summary>The stored view-size preset zooms the view: 5.5 is the authored framing.</summary>
-    private void ApplyViewSize()
+    /// <summary>
+    /// Frames the current track for the window's shape: the camera keeps the anchor's pitch, looks
+    /// along the track's long side in a portrait window, and comes as close as it can while the road
+    /// and the cars on it stay clear of the HUD bands. The stored view-size preset then zooms between
+    /// the closest view that still shows every path point and a wider one that shows more scenery.
+    /// </summary>
+    public void ViewFrame()
     {
-        float size = Math.Clamp(State.Data.orthographicSize, 4f, 7f);
-        mainCamera.zoom = size / 5.5f;
+        int w = scene.Platform.ScreenWidth, h = scene.Platform.ScreenHeight;
+        _framedWidth = w;
+        _framedHeight = h;
+        if (!_hasAnchor || FishObject.PathPointList.Count < 3 || w <= 0 || h <= 0)
+        {
+            mainCamera.zoom = 1f;
+            return;
+        }
+        float aspect = w / (float)h;
+        Turned = aspect < 1f;
+        var rotation = Turned ? MathX.AngleAxis(90f, Vector3.UnitY) * _anchorRotation : _anchorRotation;
+        RoadPoints();
+
+        var (top, bottom) = HudBands?.Invoke(w, h) ?? (0f, 0f);
+        float yTop = 1f - 2f * Math.Clamp(top / h, 0f, 0.4f) - 0.02f;
+        float yBottom = -1f + 2f * Math.Clamp(bottom / h, 0f, 0.4f) + 0.02f;
+        mainCamera.zoom = 1f;
+        float tanY = mainCamera.TanHalfFovY(aspect), tanX = tanY * aspect;
+        var position = CameraFit.Fit(_framePoints, rotation, tanX, tanY, 0.95f, yBottom, yTop);
+        mainCamera.gameObject.position = position;
+        mainCamera.gameObject.rotation = rotation;
+
+        // The closest zoom: the farthest path point (road edges included) just inside the window.
+        var inv = Quaternion.Inverse(rotation);
+        float need = 0f;
+        foreach (var p in _roadPoints)
+        {
+            var c = Vector3.Transform(p - position, inv);
+            if (c.Z <= 0.01f) continue;
+            need = MathF.Max(need, MathF.Abs(c.X / (c.Z * tanX)));
+            need = MathF.Max(need, MathF.Abs(c.Y / (c.Z * tanY)));
+        }
+        ZoomClosest = Math.Clamp(need / 0.98f, 0.5f, 1f);
+        mainCamera.zoom = ZoomOf(State.Data.orthographicSize);
+    }
+
+    /// <summary>The zoom of a stored view size: 4 the closest, 5.5 the framing, 7 the widest.</summary>
+    public float ZoomOf(float size)
+    {
+        size = Math.Clamp(size, 4f, 7f);
+        return size <= 5.5f
+            ? ZoomClosest + (1f - ZoomClosest) * (size - 4f) / 1.5f
+            : 1f + (zoomFar - 1f) * (size - 5.5f) / 1.5f;
+    }
+
+    /// <summary>The road's two edges at every path point, at the ground and at a car's roof.</summary>
+    private void RoadPoints()
+    {
+        _framePoints.Clear();
+        _roadPoints.Clear();
+        var path = FishObject.PathPointList;
+        int n = path.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var along = path[(i + 1) % n] - path[(i + n - 1) % n];
+            along.Y = 0;
+            if (along.LengthSquared() < 1e-6f) along = Vector3.UnitX;
+            var side = Vector3.Normalize(new Vector3(-along.Z, 0, along.X)) * framingMargin;
+            foreach (var edge in new[] { path[i] - side, path[i] + side })
+            {
+                _roadPoints.Add(edge);
+                _framePoints.Add(edge);
+                _framePoints.Add(edge + new Vector3(0, framingHeight, 0));
+            }
+        }
     }
 
     public override void Update()
     {
+        if (scene.Platform.ScreenWidth != _framedWidth || scene.Platform.ScreenHeight != _framedHeight) ViewFrame();
         if (scene.Platform.HasBackKey && scene.Input.GetKeyDown(Key.Escape)) UI_Control.EscapeKeyDown();
         touchClick();
     }

@@ -29,6 +29,7 @@ public sealed class EventSystem
     private float _pressScale = 1f;
 
     private InputField? _focusedField;
+    private readonly List<IKeyboardHolder> _keyboardHolders = new();
 
     public EventSystem(Scene scene) => _scene = scene;
 
@@ -51,6 +52,17 @@ public sealed class EventSystem
     {
         if (_focusedField == field) _focusedField = null;
     }
+
+    /// <summary>The one that keeps the keyboard now (the last to take it), or null.</summary>
+    public IKeyboardHolder? KeyboardHolder => _keyboardHolders.Count > 0 ? _keyboardHolders[^1] : null;
+
+    /// <summary>Takes the keyboard from the game until <see cref="ReleaseKeyboard"/>.</summary>
+    public void HoldKeyboard(IKeyboardHolder holder)
+    {
+        if (!_keyboardHolders.Contains(holder)) _keyboardHolders.Add(holder);
+    }
+
+    public void ReleaseKeyboard(IKeyboardHolder holder) => _keyboardHolders.Remove(holder);
 
     /// <summary>Whether the primary pointer is over an element that takes presses.</summary>
     public bool IsPointerOverGameObject() =>
@@ -120,6 +132,13 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = _scene.Input;
+        if (KeyboardHolder is { } holder)
+        {
+            // The frame's keys end here: the back key goes to the holder, nothing to the game.
+            bool back = input.GetKeyDown(Key.Escape);
+            input.ConsumeKeys();
+            if (back) holder.OnBackKey();
+        }
         var point = input.pointerPosition;
         if (point != _lastHoverPoint || input.pointerDown || input.pointerUp) UpdateHover(point);
         ProcessPresses(input, point);

@@ -39,6 +39,13 @@ public sealed class Input
     public void PressKey(Key key) => _keysDown.Add(key);
     public void Type(char c) => _typed.Append(c);
 
+    /// <summary>Drops this frame's keys and typed text: something above the game has taken them.</summary>
+    public void ConsumeKeys()
+    {
+        if (_keysDown.Count > 0) _keysDown.Clear();
+        if (_typed.Length > 0) _typed.Clear();
+    }
+
     public void EndFrame()
     {
         pointerDown = false;

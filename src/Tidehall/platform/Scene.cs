@@ -22,6 +22,7 @@ public sealed class Scene
     private readonly List<IEnumerator> _endOfFrame = new();
     private readonly List<IEnumerator> _routineScratch = new();
     private long _sequence;
+    private long _raise;
     private bool _started;
 
     public Scene(IPlatform platform)
@@ -77,6 +78,8 @@ public sealed class Scene
         if (obj.Parent == null) _roots.Remove(obj);
         else obj.DetachFromParent();
     }
+
+    internal long NextRaise() => ++_raise;
 
     internal void Reparented(SceneObject obj, SceneObject? oldParent, SceneObject? newParent)
     {

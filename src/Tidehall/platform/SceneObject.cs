@@ -53,6 +53,23 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        if (value) _parent?.RaiseShown(this);
+    }
+
+    /// <summary>
+    /// A panel shown on a stacking canvas goes on top: it becomes the last child (drawn last, hit
+    /// first), and its canvas goes above the other canvases of the same sort order.
+    /// </summary>
+    private void RaiseShown(SceneObject child)
+    {
+        var canvas = GetComponent<UiCanvas>();
+        if (canvas == null || !canvas.stacksPanels) return;
+        if (_children[^1] != child)
+        {
+            _children.Remove(child);
+            _children.Add(child);
+        }
+        canvas.raisedAt = Scene.NextRaise();
     }
 
     public void SetParent(SceneObject? parent, bool keepWorld = false)

@@ -8,5 +8,14 @@ public sealed class UiCanvas : Component
 {
     public float referenceShortSide = 720f;
 
+    /// <summary>
+    /// Whether the canvas holds menus that stack: each child panel that is shown goes on top of the
+    /// others, and the canvas above other canvases of its sort order. Off for the HUD, whose order is authored.
+    /// </summary>
+    public bool stacksPanels = true;
+
+    /// <summary>When a panel of this canvas was last shown (a scene-wide count); orders canvases of equal sort order.</summary>
+    public long raisedAt;
+
     public float ScaleFor(int screenWidth, int screenHeight) => Math.Min(screenWidth, screenHeight) / referenceShortSide;
 }

@@ -24,13 +24,17 @@ public static class UiLayout
         return obj.Rect?.Resolve(parentRect) ?? parentRect;
     }
 
-    /// <summary>Root canvases that are shown, sorted by their sort order (stable).</summary>
+    /// <summary>Root canvases that are shown, by sort order, then the one whose panel was shown last on top.</summary>
     public static void Canvases(Scene scene, List<SceneObject> into)
     {
         into.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].activeSelf && roots[i].GetComponent<UiCanvas>() != null) into.Add(roots[i]);
-        into.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        into.Sort(static (a, b) =>
+        {
+            int order = a.SortOrder.CompareTo(b.SortOrder);
+            return order != 0 ? order : a.GetComponent<UiCanvas>()!.raisedAt.CompareTo(b.GetComponent<UiCanvas>()!.raisedAt);
+        });
     }
 }

@@ -93,13 +93,16 @@ public sealed class GameScene
 
         // Camera.
         var cameraObj = scene.CreateObject("Main Camera");
-        Camera = cameraObj.AddComponent(new Platform.Camera { fieldOfView = ViewProjection.FieldOfViewDegrees, referenceAspect = ViewProjection.Aspect });
+        Camera = cameraObj.AddComponent(new Platform.Camera { fieldOfView = ViewProjection.FieldOfViewDegrees, referenceAspect = 1f });
         scene.MainCamera = Camera;
 
         // Components.
         var managers = scene.CreateObject("Game");
         FishObject = managers.AddComponent(new FishObject());
-        MainCamera = cameraObj.AddComponent(new MainCamera { mainCamera = Camera });
+        MainCamera = cameraObj.AddComponent(new MainCamera
+        {
+            mainCamera = Camera, framingMargin = TrackWorldBuilder.Verge, HudBands = MenuBuilder.HudBands,
+        });
         LuckyItem = managers.AddComponent(new LuckyItem());
         AdMob = managers.AddComponent(new AdMob());
         UI_Control = managers.AddComponent(new UI_Control());

@@ -11,7 +11,12 @@ public sealed class Hud
     public static readonly Color32 Gold = new(255, 205, 60);
     public static readonly Color32 TextLight = new(255, 255, 255);
 
+    /// <summary>Draws the balance above every menu: the player sees it while spending it.</summary>
+    public const int BalanceSortOrder = 900;
+
     public SceneObject Canvas { get; private init; } = null!;
+    /// <summary>Every control of the main screen but the balance; full-screen mode hides it whole.</summary>
+    public SceneObject Controls { get; private init; } = null!;
     public SceneObject CoinView { get; private init; } = null!;
     public SceneObject CarCounter { get; private init; } = null!;
     public UiButton BoxButton { get; private init; } = null!;
@@ -19,10 +24,14 @@ public sealed class Hud
 
     public static Hud Build(Platform.Scene scene, FishObject fo)
     {
-        var canvas = Canvas(scene, "HUD", 0);
+        var hud = Canvas(scene, "HUD", 0);
+        hud.GetComponent<UiCanvas>()!.stacksPanels = false;
+        var canvas = Node(hud, "Main Screen", RectTransform.Stretch());
+        var balance = Canvas(scene, "Balance", BalanceSortOrder);
+        balance.GetComponent<UiCanvas>()!.stacksPanels = false;
 
         // Balance: three groups of four digits with unit marks (coin, gem = ten thousand, crown = ten thousand gems).
-        var coinView = Image(canvas, "Coin View", RectTransform.At(V(0, 0), V(16, 16), V(420, 68)), PanelColor, 22).gameObject;
+        var coinView = Image(balance, "Coin View", RectTransform.At(V(0, 0), V(16, 16), V(420, 68)), PanelColor, 22).gameObject;
         coinView.AddComponent(new UiFlow { padding = 10, spacing = 4 });
         Image(coinView, "Coin Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(50, 50)), Color32.White, 0, new Sprite("coin"), false);
         var top = Text(coinView, "Coin Text 2", RectTransform.At(V(0, 0.5f), V(66, 0), V(108, 56)), "", 38, Gold, TextAnchor.MiddleRight);
@@ -36,13 +45,14 @@ public sealed class Hud
         var counterRect = RectTransform.At(V(0.5f, 0), V(0, 16), V(240, 68));
         counterRect.whenNarrow = RectTransform.At(V(0, 0), V(16, 94), V(240, 68));
         var counter = Image(canvas, "Car Counter", counterRect, PanelColor, 22).gameObject;
+        fo.FishCountFlash = counter.AddComponent(new Flash { image = counter.GetComponent<UiImage>()! });
         Image(counter, "Car Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(48, 48)), Color32.White, 0, new Sprite("car"), false);
         fo.FishCountTxt = Text(counter, "Car Count", RectTransform.At(V(0, 0), V(64, 4), V(166, 40)), "0 / 6", 32, TextLight);
         Image(counter, "Car Count Back", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(0, 0, 0, 120), 6, null, false);
         fo.FishCountProgress = Image(counter, "Car Count Fill", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(120, 230, 120), 6, null, false);
 
         // Coin doubling badge and the two countdown fills.
-        var badge = Image(canvas, "Coin Double", RectTransform.At(V(1, 0), V(-16, 16), V(92, 92)), new Color32(255, 120, 40, 230), 46).gameObject;
+        var badge = Image(hud, "Coin Double", RectTransform.At(V(1, 0), V(-16, 16), V(92, 92)), new Color32(255, 120, 40, 230), 46).gameObject;
         Text(badge, "x2", RectTransform.Stretch(0, 0, 0, 12), "x2", 40, TextLight);
         fo.FishCoinDoubleProgress = Image(badge, "Coin Double Fill", RectTransform.At(V(0.5f, 1), V(0, -10), V(64, 8)), Gold, 4, null, false);
         badge.SetActive(false);
@@ -57,15 +67,17 @@ public sealed class Hud
         fo.FishCoin_Reward_CoolTime_Progress.gameObject.SetActive(false);
 
         // New-car box button.
-        var box = Button(canvas, "Box Button", RectTransform.At(V(0.5f, 1), V(0, -18), V(150, 150)), new Color32(255, 196, 60), 75, fo.InsertNewEgg);
-        box.gameObject.GetComponent<UiImage>()!.outlineColor = new Color32(255, 255, 255, 230);
-        box.gameObject.GetComponent<UiImage>()!.outlineWidth = 5;
-        fo.EggCountProgress = Image(box.gameObject, "Box Fill", RectTransform.Stretch(8, 8, 8, 8), new Color32(255, 150, 30), 67, null, false);
+        var box = Button(canvas, "Box Button", RectTransform.At(V(0.5f, 1), V(0, -18), V(150, 150)), fo.EggReadyColor, 75, fo.InsertNewEgg);
+        fo.EggButtonImg = box.gameObject.GetComponent<UiImage>()!;
+        fo.EggButtonImg.outlineColor = new Color32(255, 255, 255, 230);
+        fo.EggButtonImg.outlineWidth = 5;
+        fo.EggCountProgress = Image(box.gameObject, "Box Fill", RectTransform.Stretch(8, 8, 8, 8), fo.EggReadyFillColor, 67, null, false);
         fo.EggCountProgress.fillMethod = FillMethod.Vertical;
-        Image(box.gameObject, "Box Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -14), V(76, 76)), Color32.White, 0, new Sprite("box"), false);
+        fo.EggIconImg = Image(box.gameObject, "Box Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -14), V(76, 76)), Color32.White, 0, new Sprite("box"), false);
         fo.EggCountTxt = Text(box.gameObject, "Box Count", RectTransform.At(V(0.5f, 1), V(0, -10), V(120, 36)), "3/6", 30, TextLight);
         fo.EggCountTxt.outlineColor = new Color32(120, 60, 0);
-        var hand = Image(canvas, "Box Pointer", RectTransform.At(V(0.5f, 1), V(92, -150), V(64, 64)), Color32.White, 0, new Sprite("hand"), false);
+        // An arrow right above the box button, pointing down at it.
+        var hand = Image(canvas, "Box Pointer", RectTransform.At(V(0.5f, 1), V(0, -184), V(72, 72), V(0.5f, 1)), Color32.White, 0, new Sprite("hand"), false);
         hand.gameObject.AddComponent(new Bobbing());
         fo.CreateEggPushImg = hand.gameObject;
 
@@ -85,6 +97,6 @@ public sealed class Hud
 
         canvas.AddComponent(new HudKeys { BoxButton = box, AutoButton = auto });
 
-        return new Hud { Canvas = canvas, CoinView = coinView, CarCounter = counter, BoxButton = box, AutoButton = auto };
+        return new Hud { Canvas = hud, Controls = canvas, CoinView = coinView, CarCounter = counter, BoxButton = box, AutoButton = auto };
     }
 }

@@ -33,6 +33,14 @@ public static class MenuBuilder
     private const float WindowLeft = 16 + MenuButtonSize + 16;
     private const float RowWidth = 556;
 
+    /// <summary>The window's top and bottom bands, in pixels, that the HUD's rows cover.</summary>
+    public static (float Top, float Bottom) HudBands(int width, int height)
+    {
+        float s = Math.Min(width, height) / 720f;
+        bool narrow = width / s < 960f;
+        return ((narrow ? HudTopNarrow : HudTop) * s, (HudBottom - 10) * s);
+    }
+
     public static void Build(GameScene game)
     {
         var scene = game.Scene;
@@ -68,9 +76,9 @@ public static class MenuBuilder
         ui.Coin5Img = new Sprite("coin");
         ui.Gem5Img = new Sprite("gem");
 
-        BuildMainMenu(game.Hud.Canvas, ui);
-
         var canvas = Canvas(scene, "Menus", MenuSortOrder);
+        BuildMainMenu(game.Hud.Controls, canvas, ui);
+
         BuildFullScreen(canvas, ui);
         BuildShop(canvas, game);
         BuildCollection(canvas, game);
@@ -89,12 +97,15 @@ public static class MenuBuilder
         BuildHintPanel(canvas, game.DisplayTextPanel);
     }
 
-    /// <summary>The main menu bar: an expand button in the corner, and above it the column it expands into.</summary>
-    private static void BuildMainMenu(SceneObject hud, UI_Control ui)
+    /// <summary>
+    /// The main menu bar: an expand button in the corner, and above it the column it expands into. The
+    /// main screen's controls all sit under one node, so full-screen mode hides every one of them.
+    /// </summary>
+    private static void BuildMainMenu(SceneObject controls, SceneObject menus, UI_Control ui)
     {
         const float step = MenuButtonSize + MenuButtonGap;
-        var bar = Node(hud, "Main Menu", RectTransform.At(V(0, 1), V(16, -16), V(MenuButtonSize, 6 * step), V(0, 1)));
-        ui.Main_Menu = bar;
+        var bar = Node(controls, "Main Menu Bar", RectTransform.At(V(0, 1), V(16, -16), V(MenuButtonSize, 6 * step), V(0, 1)));
+        ui.Main_Menu = controls;
 
         var appear = MenuButton(bar, "Main Menu Appear Button", 0, "menu", ui.MainMenuAppearBtn_Onclick);
         ui.MainMenuAppearBtn = appear;
@@ -106,16 +117,19 @@ public static class MenuBuilder
         MenuButton(column, "Car Shop Button", 1, "shop", ui.FishShop_Menu_Open);
         MenuButton(column, "Upgrade Button", 2, "upgrade", ui.Laboratory_Menu_Open);
         MenuButton(column, "Collection Button", 3, "collection", ui.MyFish_Menu_Open);
-        var cameraButton = MenuButton(column, "Camera Button", 4, "camera", ui.CaremaSetPanel_Setting);
+        MenuButton(column, "Camera Button", 4, "zoom", ui.CaremaSetPanel_Setting);
         MenuButton(column, "Full Screen Button", 5, "fullscreen", ui.FullSizeScreen_Set);
         group.gameObject.SetActive(false);
 
-        // The presets sit in a row to the right of the camera button.
+        // The presets sit in a row to the right of the camera button, on the menus' canvas: a menu of
+        // its own that opens on top of what is shown.
         const float preset = 64, gap = 8;
-        var panel = Image(column, "Camera Set Panel",
-            RectTransform.At(V(1, 1), V(16, cameraButton.gameObject.Rect!.anchoredPosition.Y),
+        var panel = Image(menus, "Camera Set Panel",
+            RectTransform.At(V(0, 1), V(16 + MenuButtonSize + 16, -16 - 4 * step),
                 V(PresetCount * (preset + gap) + gap + 4, preset + 20), V(0, 1)),
             Hud.PanelColor, 22);
+        panel.outlineColor = new Color32(255, 255, 255, 160);
+        panel.outlineWidth = 3;
         for (int i = 0; i < PresetCount; i++)
         {
             int level = i + 1;
@@ -124,7 +138,10 @@ public static class MenuBuilder
                 MenuButtonColor, 18);
             b.AddListener(ui.CaremaSetByLevel, level);
             Text(b.gameObject, "Label", RectTransform.Stretch(), Track.NumberText.Of(level), 30, Hud.TextLight);
+            ui.CaremaPresetImgs.Add(b.gameObject.GetComponent<UiImage>()!);
         }
+        ui.CaremaPresetColor = MenuButtonColor;
+        ui.CaremaPresetMarkColor = Hud.Gold;
         panel.gameObject.SetActive(false);
         ui.CaremaSetPanel = panel.gameObject;
     }
@@ -166,7 +183,11 @@ public static class MenuBuilder
         Text(sell.gameObject, "Label", RectTransform.Stretch(52, 0, 8, 0), "Sell mode", 26, Hud.TextLight);
         sell.gameObject.SetActive(false);
 
-        var content = ScrollList(window, "Shop", out _);
+        var content = ScrollList(window, "Shop", out var shopView);
+        // A new player's shop offers nothing yet: one line says when it will.
+        shop.EmptyText = Text(shopView.gameObject, "Empty Line", RectTransform.At(V(0.5f, 0), V(0, 40), V(560, 120), V(0.5f, 0)),
+            "", 32, Hud.TextLight);
+        shop.EmptyText.gameObject.SetActive(false);
         content.AddComponent(new GridLayout
         {
             cellSize = V(RowWidth, 112), spacing = V(12, 10), paddingTop = 4, paddingBottom = 4,

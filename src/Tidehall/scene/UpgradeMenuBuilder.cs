@@ -15,6 +15,7 @@ public static class UpgradeMenuBuilder
     public const float RowHeight = 100f;
     public const float RowSpacing = 10f;
     public const float HeaderHeight = 100f;
+    public const float WindowTop = 100f;
 
     private static readonly Color32 WindowColor = new(26, 50, 88, 250);
     private static readonly Color32 RowColor = new(250, 246, 236);
@@ -38,9 +39,11 @@ public static class UpgradeMenuBuilder
         var panel = Image(canvas, "Upgrade Panel", RectTransform.Stretch(), new Color32(6, 12, 24, 150)).gameObject;
         menu.LaboratoryMenuPanel = panel;
 
+        // The window starts below the balance, which stays in view above the backdrop while coins are spent.
         var window = Image(panel, "Window", new RectTransform
         {
-            anchorMin = V(0.5f, 0), anchorMax = V(0.5f, 1), pivot = V(0.5f, 0.5f), sizeDelta = V(WindowWidth, -48),
+            anchorMin = V(0.5f, 0), anchorMax = V(0.5f, 1), pivot = V(0.5f, 0.5f),
+            anchoredPosition = V(0, (WindowTop - 24) / 2), sizeDelta = V(WindowWidth, -WindowTop - 24),
         }, WindowColor, 30);
         window.outlineColor = new Color32(255, 255, 255, 200);
         window.outlineWidth = 4;

@@ -34,38 +34,5 @@ public static class ViewProjection
     /// screen box [-xLimit, xLimit] x [yBottom, yTop], centring the points in what room is left.
     /// </summary>
     public static Vector3 Fit(IReadOnlyList<Vector3> points, Quaternion rotation, float xLimit, float yBottom, float yTop)
-    {
-        // In the camera's frame a shift s of the camera makes each bound linear in s, so for a fixed
-        // depth shift the sideways and up shifts each have an interval of solutions; search the depth.
-        var inv = Quaternion.Inverse(rotation);
-        var local = points.Select(p => Vector3.Transform(p, inv)).ToArray();
-        float kx = TanHalfFov * Aspect, ky = TanHalfFov;
-        float minZ = local.Min(c => c.Z);
-
-        bool Solve(float sz, out float sx, out float sy)
-        {
-            float xLo = float.MinValue, xHi = float.MaxValue, yLo = float.MinValue, yHi = float.MaxValue;
-            foreach (var c in local)
-            {
-                float d = c.Z - sz;
-                // -xLimit*kx*d <= c.x - sx <= xLimit*kx*d
-                xLo = MathF.Max(xLo, c.X - xLimit * kx * d);
-                xHi = MathF.Min(xHi, c.X + xLimit * kx * d);
-                // yBottom*ky*d <= c.y - sy <= yTop*ky*d
-                yLo = MathF.Max(yLo, c.Y - yTop * ky * d);
-                yHi = MathF.Min(yHi, c.Y - yBottom * ky * d);
-            }
-            sx = (xLo + xHi) / 2; sy = (yLo + yHi) / 2;
-            return xLo <= xHi && yLo <= yHi;
-        }
-
-        float near = minZ - 1f, far = minZ - 10000f;
-        for (int i = 0; i < 80; i++)
-        {
-            float mid = (near + far) / 2;
-            if (Solve(mid, out _, out _)) far = mid; else near = mid;
-        }
-        Solve(far, out var bx, out var by);
-        return Vector3.Transform(new Vector3(bx, by, far), rotation);
-    }
+        => Platform.CameraFit.Fit(points, rotation, TanHalfFov * Aspect, TanHalfFov, xLimit, yBottom, yTop);
 }

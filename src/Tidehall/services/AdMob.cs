@@ -25,6 +25,11 @@ public sealed class AdMob : Component
     private AdRequest? AdRequest;
     private string app_id = "tidehall-desktop-app";
     private string adRewardVideo_id = "tidehall-rewarded-video";
+    // One sponsor card at a time: while one is shown no service counts as ready.
+    private bool adShowing;
+
+    /// <summary>Whether an ad this component asked for is on screen.</summary>
+    public bool AdShowingGet() => adShowing;
 
     private IRewardedAdService Primary => scene.Platform.RewardedAds;
     private IFallbackAdService Fallback => scene.Platform.FallbackAds;
@@ -52,6 +57,7 @@ public sealed class AdMob : Component
 
     public int RewardedVideo_Ready_Check()
     {
+        if (adShowing) return 0;
         if (rewardVideoView != null && rewardVideoView.IsLoaded()) return 1;
         if (Fallback.IsReady(FallbackPlacement)) return 2;
         return 0;
@@ -61,16 +67,29 @@ public sealed class AdMob : Component
     {
         adsKind = kind;
         int ready = RewardedVideo_Ready_Check();
-        if (ready == 2) Fallback.Show(scene, FallbackPlacement, HandleShowResult);
-        else if (ready == 1) rewardVideoView!.Show();
+        if (ready == 2)
+        {
+            adShowing = true;
+            Fallback.Show(scene, FallbackPlacement, HandleShowResult);
+        }
+        else if (ready == 1)
+        {
+            adShowing = true;
+            rewardVideoView!.Show();
+        }
     }
 
     public void HandleUserEarnedReward() => rewardVideoFinished(adsKind);
 
-    public void HandleRewardedAdClosed() => CreateAndLoadRewardedAd();
+    public void HandleRewardedAdClosed()
+    {
+        adShowing = false;
+        CreateAndLoadRewardedAd();
+    }
 
     public void HandleShowResult(ShowResult result)
     {
+        adShowing = false;
         if (result == ShowResult.Finished) rewardVideoFinished(adsKind);
     }
 

@@ -21,6 +21,24 @@ public sealed class Sound_Control : Component
     public AudioClip Button_Clip = null!;
     public AudioClip LuckItemAppear_Clip = null!;
 
+    private bool musicPausedByApp;
+
+    /// <summary>The music pauses with the game (a minimised window) and resumes with it.</summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (!Music_Audio.isPlaying) return;
+            Music_Audio.Pause();
+            musicPausedByApp = true;
+        }
+        else if (musicPausedByApp)
+        {
+            musicPausedByApp = false;
+            if (Data.MusicOn == 1) Music_Audio.Play();
+        }
+    }
+
     private void Effect(AudioClip clip, float volumeScale)
     {
         if (Data.SoundOn == 1) Sound_Audio.PlayOneShot(clip, volumeScale);

@@ -8,6 +8,13 @@ public sealed partial class FishObject
 {
     public UiImage EggCountProgress = null!;
     public UiText EggCountTxt = null!;
+    /// <summary>The box button's face and icon: grey while no charge is stored.</summary>
+    public UiImage? EggButtonImg;
+    public UiImage? EggIconImg;
+    public Color32 EggReadyColor = new(255, 196, 60);
+    public Color32 EggReadyFillColor = new(255, 150, 30);
+    public Color32 EggEmptyColor = new(150, 156, 168);
+    public Color32 EggEmptyFillColor = new(196, 200, 210);
     public float eggLeftTime;
 
     private int _eggTextNow = int.MinValue, _eggTextLimit = int.MinValue;
@@ -27,9 +34,10 @@ public sealed partial class FishObject
             FishCountUI_Set();
             if (FishShop_Menu.ActiveStateGet()) FishShop_Menu.FishLevelCount_Set();
         }
-        else if (Data.fishcountLimit <= 6 && Data.fishCoin > 200)
+        else
         {
-            DisplayTextPanel.DisplayTextPanelActive(1);
+            FishCountFull_Flash();
+            if (Data.fishcountLimit <= 6 && Data.fishCoin > 200) DisplayTextPanel.DisplayTextPanelActive(1);
         }
     }
 
@@ -39,6 +47,10 @@ public sealed partial class FishObject
         _eggTextNow = Data.eggCountNow;
         _eggTextLimit = Data.eggcountLimit;
         EggCountTxt.text = Data.eggCountNow + "/" + Data.eggcountLimit;
+        bool empty = Data.eggCountNow <= 0;
+        if (EggButtonImg != null) EggButtonImg.color = empty ? EggEmptyColor : EggReadyColor;
+        if (EggIconImg != null) EggIconImg.color = empty ? new Color32(255, 255, 255, 150) : Color32.White;
+        EggCountProgress.color = empty ? EggEmptyFillColor : EggReadyFillColor;
     }
 
     public void LevelFishInsertFromEgg(Vector3 insertFishPosition)

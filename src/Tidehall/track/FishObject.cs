@@ -29,6 +29,8 @@ public sealed partial class FishObject : Component
     public Data DataControl = null!;
     public Sound_Control Sound_Control = null!;
     public SceneObject CreateEggPushImg = null!;
+    /// <summary>Blinks the car counter when a car cannot be added because the track is full.</summary>
+    public Flash? FishCountFlash;
     public FishShop_Menu FishShop_Menu = null!;
     public FishObject fishObject = null!;
     public Laboratory_Menu Laboratory_Menu = null!;
@@ -148,6 +150,9 @@ public sealed partial class FishObject : Component
         bool invite = Data.fishLevel <= 2 && Data.fishCountNow < Data.fishcountLimit;
         if (CreateEggPushImg.activeSelf != invite) CreateEggPushImg.SetActive(invite);
     }
+
+    /// <summary>Tells the player why nothing happened: the track is full.</summary>
+    public void FishCountFull_Flash() => FishCountFlash?.Play();
 
     private void CounterShow()
     {

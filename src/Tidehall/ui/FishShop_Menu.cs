@@ -47,6 +47,11 @@ public sealed class FishShop_Menu : Component
     private int activeLevel;
     /// <summary>The shop's own panel; the shop is open exactly while it is shown.</summary>
     public SceneObject Panel = null!;
+    /// <summary>The line shown in an empty shop: from which best level cars can be bought.</summary>
+    public UiText? EmptyText;
+
+    /// <summary>How far below the best level the shop's highest row is.</summary>
+    public const int LevelsBelowBest = 7;
 
     public void FirstSetting()
     {
@@ -116,7 +121,12 @@ public sealed class FishShop_Menu : Component
 
     public void FishShop_MenuSetAndActive()
     {
-        activeLevel = Data.fishLevel == FinalLevel ? FinalLevel : Math.Min(Data.fishLevel - 7, 76);
+        activeLevel = Data.fishLevel == FinalLevel ? FinalLevel : Math.Min(Data.fishLevel - LevelsBelowBest, 76);
+        if (EmptyText != null)
+        {
+            EmptyText.text = "Reach level " + NumberText.Of(LevelsBelowBest) + " by merging,\nthen cars can be bought here.";
+            EmptyText.gameObject.SetActive(activeLevel < 0);
+        }
         for (int i = 0; i < FishShopItem_Object_List.Count; i++)
             FishShopItem_Object_List[i].SetActive(i <= activeLevel);
         finalLevel = Data.fishLevel == FinalLevel;
@@ -153,7 +163,11 @@ public sealed class FishShop_Menu : Component
 
     public void UpBtn_OnClick(int level)
     {
-        if (Data.fishCountNow >= Data.fishcountLimit) return;
+        if (Data.fishCountNow >= Data.fishcountLimit)
+        {
+            FishObject.FishCountFull_Flash();
+            return;
+        }
         var row = FishShopItem_Class_List[level];
         if (Data.fishCoin < row.CoinValue) return;
         Sound_Control.BubbleSound_Play();

@@ -40,6 +40,10 @@ public sealed class UI_Control : Component
     public List<SceneObject> RewardItemValueList = new();
     public UiImage MainMenuBtns = null!;
     public UiButton MainMenuAppearBtn = null!;
+    /// <summary>The preset buttons of <see cref="CaremaSetPanel"/>, preset 1 first; the current one is marked.</summary>
+    public List<UiImage> CaremaPresetImgs = new();
+    public Color32 CaremaPresetColor;
+    public Color32 CaremaPresetMarkColor;
 
     public override void Start()
     {
@@ -132,7 +136,28 @@ public sealed class UI_Control : Component
     public void CaremaSetPanel_Setting()
     {
         Sound_Control.ButtonPushSound_Play();
+        CaremaPresetMark();
         CaremaSetPanel.SetActive(!CaremaSetPanel.activeSelf);
+    }
+
+    /// <summary>Marks the preset button of the stored view size (the nearest one for a size between presets).</summary>
+    public void CaremaPresetMark()
+    {
+        int current = 0;
+        float best = float.MaxValue;
+        for (int level = 1; level <= CaremaPresetImgs.Count; level++)
+        {
+            float d = MathF.Abs(ViewSizeOf(level) - Data.orthographicSize);
+            if (d < best) { best = d; current = level; }
+        }
+        for (int i = 0; i < CaremaPresetImgs.Count; i++)
+        {
+            var img = CaremaPresetImgs[i];
+            bool marked = i + 1 == current;
+            img.color = marked ? CaremaPresetMarkColor : CaremaPresetColor;
+            img.outlineColor = Color32.White;
+            img.outlineWidth = marked ? 4 : 0;
+        }
     }
 
     /// <summary>Stores the view size of a preset (1 closest .. 7 widest) and re-applies the view.</summary>
@@ -140,6 +165,7 @@ public sealed class UI_Control : Component
     {
         Sound_Control.ButtonPushSound_Play();
         Data.orthographicSize = ViewSizeOf(level);
+        CaremaPresetMark();
         MainCamera.ViewSetting(-1);
     }
 

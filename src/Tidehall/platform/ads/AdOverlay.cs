@@ -5,9 +5,9 @@ namespace Tidehall.Platform.Ads;
 /// <summary>
 /// The desktop's stand-in for a video ad: a full-window card of a made-up sponsor with a countdown.
 /// Watching to the end earns the reward; closing earlier pays nothing. It runs on the scene's frames,
-/// so every report it makes arrives on the main loop.
+/// so every report it makes arrives on the main loop. While shown it keeps the keyboard.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed class AdOverlay : Component, IKeyboardHolder
 {
     public const int CanvasSortOrder = 1000;
     public const float AutoCloseSeconds = 2.5f;
@@ -66,6 +66,7 @@ public sealed class AdOverlay : Component
         });
         close.AddListener(overlay.Close);
         overlay.ShowCountdown();
+        scene.EventSystem.HoldKeyboard(overlay);
         return overlay;
     }
 
@@ -100,12 +101,16 @@ public sealed class AdOverlay : Component
     {
         if (Closed) return;
         Closed = true;
+        scene.EventSystem.ReleaseKeyboard(this);
         gameObject.SetActive(false);
         // Removed on the next frame, outside the frame's update pass.
         var root = gameObject;
         scene.Schedule(() => root.Scene.Destroy(root), 0);
         _onClosed?.Invoke(Earned);
     }
+
+    /// <summary>Escape closes the card, as its close button does (early: no reward).</summary>
+    public void OnBackKey() => Close();
 
     private void ShowCountdown()
     {

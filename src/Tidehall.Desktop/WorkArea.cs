@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tidehall.Desktop;
+
+/// <summary>
+/// The part of the window's monitor that a window may use: the desktop's work area (without panels)
+/// where the window manager publishes one, else the whole monitor.
+/// </summary>
+public static unsafe class WorkArea
+{
+    /// <summary>Room a window manager's title bar and frame take, kept free when a work area is known.</summary>
+    public const int FrameAllowance = 40;
+
+    public static (int X, int Y, int Width, int Height) OfCurrentMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var pos = Raylib.GetMonitorPosition(m);
+        var monitor = ((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (monitor.Item3 <= 0 || monitor.Item4 <= 0) return (0, 0, 0, 0);
+        if (!OperatingSystem.IsLinux() || !TryX11WorkArea(out var area)) return monitor;
+        // The work area spans every monitor: keep the part on this one, less the window's frame.
+        int x0 = Math.Max(monitor.Item1, area.X), y0 = Math.Max(monitor.Item2, area.Y);
+        int x1 = Math.Min(monitor.Item1 + monitor.Item3, area.X + area.Width);
+        int y1 = Math.Min(monitor.Item2 + monitor.Item4, area.Y + area.Height);
+        if (x1 - x0 < 200 || y1 - y0 < 200) return monitor;
+        return (x0, y0 + FrameAllowance, x1 - x0, y1 - y0 - FrameAllowance);
+    }
+
+    /// <summary>A window size that fits the area, the asked shape kept (scaled down as a whole).</summary>
+    public static (int Width, int Height) Fit(int width, int height, int areaWidth, int areaHeight)
+    {
+        if (areaWidth <= 0 || areaHeight <= 0 || (width <= areaWidth && height <= areaHeight)) return (width, height);
+        double k = Math.Min(areaWidth / (double)width, areaHeight / (double)height);
+        return (Math.Max(200, (int)Math.Floor(width * k)), Math.Max(200, (int)Math.Floor(height * k)));
+    }
+
+    private static bool TryX11WorkArea(out (int X, int Y, int Width, int Height) area)
+    {
+        area = default;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            var root = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)NativeLibrary.GetExport(lib, "XDefaultRootWindow");
+            var atom = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int, nuint>)NativeLibrary.GetExport(lib, "XInternAtom");
+            var free = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XFree");
+            var get = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, IntPtr*, int>)
+                NativeLibrary.GetExport(lib, "XGetWindowProperty");
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            try
+            {
+                var name = "_NET_WORKAREA\0"u8;
+                nuint workArea;
+                fixed (byte* p = name) workArea = atom(display, p, 1);
+                if (workArea == 0) return false;
+                nuint type, items, after;
+                int format;
+                IntPtr data;
+                const nuint XaCardinal = 6;
+                int status = get(display, root(display), workArea, 0, 4, 0, XaCardinal, &type, &format, &items, &after, &data);
+                if (status != 0 || data == IntPtr.Zero) return false;
+                try
+                {
+                    if (format != 32 || items < 4) return false;
+                    // 32-bit properties come back as longs.
+                    var values = (nint*)data;
+                    area = ((int)values[0], (int)values[1], (int)values[2], (int)values[3]);
+                    return area.Width > 0 && area.Height > 0;
+                }
+                finally { free(data); }
+            }
+            finally { close(display); }
+        }
+        catch (EntryPointNotFoundException) { return false; }
+        finally { NativeLibrary.Free(lib); }
+    }
+}
