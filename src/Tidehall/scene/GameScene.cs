@@ -102,6 +102,7 @@ public sealed class GameScene
         MainCamera = cameraObj.AddComponent(new MainCamera
         {
             mainCamera = Camera, framingMargin = TrackWorldBuilder.Verge, HudBands = MenuBuilder.HudBands,
+            zoomFar = TrackWorldBuilder.WidestZoom,
         });
         LuckyItem = managers.AddComponent(new LuckyItem());
         AdMob = managers.AddComponent(new AdMob());

@@ -12,7 +12,11 @@ internal sealed class TrackWorldBuilder
     private const float PathSpacing = 7f;
     private const float Pitch = 50f * MathF.PI / 180f;
     private readonly TrackCurve _curve;
-    private readonly List<(Vector2 At, float Radius)> _taken = new();
+    // Props by grid cell, so the overlap check looks at neighbours only.
+    private const float Cell = 8f;
+    private readonly Dictionary<(int, int), List<(Vector2 At, float Radius)>> _taken = new();
+    private float _largestTaken;
+    private Vector2 _curveMin = new(float.MaxValue), _curveMax = new(float.MinValue);
     private readonly MeshBuilder _trees = new();
     private readonly MeshBuilder _props = new();
     private uint _seed;
@@ -22,13 +26,39 @@ internal sealed class TrackWorldBuilder
         Name = name;
         _seed = seed;
         _curve = new TrackCurve(TrackOutline.Controls(corners));
+        foreach (var p in _curve.Dense) { _curveMin = Vector2.Min(_curveMin, p); _curveMax = Vector2.Max(_curveMax, p); }
         Path = _curve.EvenPoints(PathSpacing).Select(AreaFrame.ToWorld).ToArray();
         Dense = _curve.Dense.Select(AreaFrame.ToWorld).ToArray();
         CameraRotation = ViewProjection.LookRotation(
             AreaFrame.AxisZ * MathF.Cos(Pitch) - Vector3.UnitY * MathF.Sin(Pitch), Vector3.UnitY);
         CameraPosition = ViewProjection.Fit(FramingPoints(), CameraRotation, 0.95f,
             ViewProjection.SafeBottom + 0.03f, ViewProjection.SafeTop - 0.03f);
+        // The views the game frames at run time: the authored one, and a portrait window's, which
+        // looks along the track's long side. Scenery covers both out to the widest zoom.
+        var turned = MathX.AngleAxis(90f, Vector3.UnitY) * CameraRotation;
+        float t = ViewProjection.TanHalfFov, portrait = 9f / 16f;
+        var turnedAt = CameraFit.Fit(FramingPoints(), turned, t, t / portrait, 0.95f, -0.7f, 0.7f);
+        _views = new[]
+        {
+            new View(CameraPosition, CameraRotation, t * ViewProjection.Aspect, t),
+            new View(turnedAt, turned, t, t / portrait),
+        };
     }
+
+    /// <summary>How far out the widest view-size preset zooms (the camera's zoom factor).</summary>
+    public const float WidestZoom = 1.45f;
+
+    private readonly record struct View(Vector3 Position, Quaternion Rotation, float TanX, float TanY)
+    {
+        public Vector2 Project(Vector3 p)
+        {
+            var c = Vector3.Transform(p - Position, Quaternion.Inverse(Rotation));
+            if (c.Z <= 1e-3f) return new Vector2(float.NaN);
+            return new Vector2(c.X / (c.Z * TanX), c.Y / (c.Z * TanY));
+        }
+    }
+
+    private readonly View[] _views;
 
     public string Name { get; }
     public Vector3[] Path { get; }
@@ -73,11 +103,11 @@ internal sealed class TrackWorldBuilder
     {
         var mb = new MeshBuilder();
         Vector3 W(float x, float z) => AreaFrame.ToWorld(x, z);
-        RoadBuilder.UpQuad(mb, W(-900, -900), W(900, -900), W(900, 900), W(-900, 900), WorldPalette.Ground);
+        RoadBuilder.UpQuad(mb, W(-3000, -3000), W(3000, -3000), W(3000, 3000), W(-3000, 3000), WorldPalette.Ground);
         // Mowing stripes give the big field some rhythm without any texture.
         for (float z = -160; z < 200; z += 16)
         {
-            var a = W(-260, z); var b = W(260, z); var c = W(260, z + 8); var d = W(-260, z + 8);
+            var a = W(-700, z); var b = W(700, z); var c = W(700, z + 8); var d = W(-700, z + 8);
             RoadBuilder.UpQuad(mb, Y(a, 0.02f), Y(b, 0.02f), Y(c, 0.02f), Y(d, 0.02f), WorldPalette.GroundStripe);
         }
         // A darker verge hugging the track frames the kerbs.
@@ -114,26 +144,49 @@ internal sealed class TrackWorldBuilder
     /// </summary>
     public bool Free(Vector2 at, float radius, float height)
     {
-        foreach (var (p, r) in _taken)
-            if (Vector2.Distance(p, at) < r + radius) return false;
+        float reachOut = radius + _largestTaken;
+        int cx0 = (int)MathF.Floor((at.X - reachOut) / Cell), cx1 = (int)MathF.Floor((at.X + reachOut) / Cell);
+        int cz0 = (int)MathF.Floor((at.Y - reachOut) / Cell), cz1 = (int)MathF.Floor((at.Y + reachOut) / Cell);
+        for (int cx = cx0; cx <= cx1; cx++)
+            for (int cz = cz0; cz <= cz1; cz++)
+                if (_taken.TryGetValue((cx, cz), out var list))
+                    foreach (var (p, r) in list)
+                        if (Vector2.Distance(p, at) < r + radius) return false;
         float need = Verge + 0.8f + radius;
-        if (_curve.DistanceTo(at) < need) return false;
+        if (NearRoad(at, need)) return false;
         if (height <= 0.3f) return true;
         // Where the ray from the camera over the prop's top comes down to the ground: all of the ground
         // between the foot and there is hidden behind the prop.
         var foot = AreaFrame.ToWorld(at);
-        var flat = foot - CameraPosition; flat.Y = 0;
-        float reach = height / MathF.Max(0.5f, CameraPosition.Y - height);
-        var shadowEnd = AreaFrame.FromWorld(foot + flat * reach);
-        for (int s = 1; s <= 6; s++)
-            if (_curve.DistanceTo(Vector2.Lerp(at, shadowEnd, s / 6f)) < need) return false;
+        foreach (var view in _views)
+        {
+            var flat = foot - view.Position; flat.Y = 0;
+            float reach = height / MathF.Max(0.5f, view.Position.Y - height);
+            var shadowEnd = AreaFrame.FromWorld(foot + flat * reach);
+            for (int s = 1; s <= 6; s++)
+                if (NearRoad(Vector2.Lerp(at, shadowEnd, s / 6f), need)) return false;
+        }
         return true;
     }
 
-    public void Take(Vector2 at, float radius) => _taken.Add((at, radius));
+    /// <summary>Whether a point is within <paramref name="distance"/> of the road's centre line (far points skip the walk).</summary>
+    private bool NearRoad(Vector2 p, float distance)
+    {
+        var outside = Vector2.Max(Vector2.Zero, Vector2.Max(_curveMin - p, p - _curveMax));
+        if (outside.Length() >= distance) return false;
+        return _curve.DistanceTo(p) < distance;
+    }
+
+    public void Take(Vector2 at, float radius)
+    {
+        var key = ((int)MathF.Floor(at.X / Cell), (int)MathF.Floor(at.Y / Cell));
+        if (!_taken.TryGetValue(key, out var list)) _taken[key] = list = new List<(Vector2, float)>();
+        list.Add((at, radius));
+        _largestTaken = MathF.Max(_largestTaken, radius);
+    }
 
     /// <summary>Reserves a flat area (a pond, a plaza) that trees must leave alone.</summary>
-    public void Reserve(Vector2 at, float radius) => _taken.Add((at, radius));
+    public void Reserve(Vector2 at, float radius) => Take(at, radius);
 
     private float Rand() { _seed ^= _seed << 13; _seed ^= _seed >> 17; _seed ^= _seed << 5; return (_seed & 0xFFFFFF) / (float)0x1000000; }
     private float Rand(float a, float b) => a + (b - a) * Rand();
@@ -236,14 +289,13 @@ internal sealed class TrackWorldBuilder
 
     private void Forest()
     {
-        // Scatter over the ground the camera can see, with a slow wave deciding thick and thin patches.
-        var (min, max) = VisibleGround();
+        // Scatter over the ground the authored camera can see, with a slow wave deciding thick and thin patches.
+        var (min, max) = VisibleGround(_views[..1], 1f);
         for (float x = min.X; x < max.X; x += 3.4f)
             for (float z = min.Y; z < max.Y; z += 3.4f)
             {
                 var at = new Vector2(x + Rand(-1.4f, 1.4f), z + Rand(-1.4f, 1.4f));
-                float patch = 0.5f + 0.5f * MathF.Sin(at.X * 0.09f + 1.3f) * MathF.Cos(at.Y * 0.11f - 0.4f)
-                              + 0.25f * MathF.Sin(at.X * 0.23f + at.Y * 0.19f);
+                float patch = Patch(at);
                 float inside = MathF.Abs(at.X) < AreaFrame.Width / 2 && MathF.Abs(at.Y) < AreaFrame.Depth / 2 ? 0.45f : 0f;
                 float roll = Rand();
                 if (roll > patch - inside) continue;
@@ -253,49 +305,83 @@ internal sealed class TrackWorldBuilder
                 else if (kind < 0.93f) BushClump(at);
                 else Rocks(at);
             }
+
+        // Then, more thinly and in less detail, the rest of what a portrait window or the widest zoom
+        // shows, so no view ends in bare ground.
+        var (wideMin, wideMax) = VisibleGround(_views, WidestZoom);
+        var bound = new Vector2(AreaFrame.Width / 2 + 110, AreaFrame.Depth / 2 + 110);
+        wideMin = Vector2.Max(wideMin, -bound);
+        wideMax = Vector2.Min(wideMax, bound);
+        for (float x = wideMin.X; x < wideMax.X; x += 7.5f)
+            for (float z = wideMin.Y; z < wideMax.Y; z += 7.5f)
+            {
+                var at = new Vector2(x + Rand(-3f, 3f), z + Rand(-3f, 3f));
+                if (at.X > min.X && at.X < max.X && at.Y > min.Y && at.Y < max.Y && InView(at, 4f)) continue;
+                if (Rand() > Patch(at) + 0.15f) continue;
+                if (Rand() < 0.5f) Pine(at, Rand(1.1f, 1.6f), far: true);
+                else RoundTree(at, Rand(1.1f, 1.5f), far: true);
+            }
     }
 
-    private (Vector2 Min, Vector2 Max) VisibleGround()
+    private static float Patch(Vector2 at) =>
+        0.5f + 0.5f * MathF.Sin(at.X * 0.09f + 1.3f) * MathF.Cos(at.Y * 0.11f - 0.4f) + 0.25f * MathF.Sin(at.X * 0.23f + at.Y * 0.19f);
+
+    private static (Vector2 Min, Vector2 Max) VisibleGround(ReadOnlySpan<View> views, float zoom)
     {
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        float kx = ViewProjection.TanHalfFov * ViewProjection.Aspect, ky = ViewProjection.TanHalfFov;
-        foreach (var (sx, sy) in new[] { (-1.15f, -1.2f), (1.15f, -1.2f), (-1.15f, 1.15f), (1.15f, 1.15f) })
-        {
-            var dir = Vector3.Transform(Vector3.Normalize(new Vector3(sx * kx, sy * ky, 1)), CameraRotation);
-            float t = -CameraPosition.Y / dir.Y;
-            var hit = AreaFrame.FromWorld(CameraPosition + dir * t);
-            min = Vector2.Min(min, hit); max = Vector2.Max(max, hit);
-        }
+        foreach (var view in views)
+            foreach (var (sx, sy) in new[] { (-1.15f, -1.2f), (1.15f, -1.2f), (-1.15f, 1.15f), (1.15f, 1.15f) })
+            {
+                float kx = view.TanX * zoom, ky = view.TanY * zoom;
+                var dir = Vector3.Transform(Vector3.Normalize(new Vector3(sx * kx, sy * ky, 1)), view.Rotation);
+                if (dir.Y > -0.1f) dir = Vector3.Normalize(dir with { Y = -0.1f });
+                float t = -view.Position.Y / dir.Y;
+                var hit = AreaFrame.FromWorld(view.Position + dir * t);
+                min = Vector2.Min(min, hit); max = Vector2.Max(max, hit);
+            }
         return (min, max);
     }
 
-    private bool InView(Vector2 at, float height)
+    /// <summary>Whether a prop at the point shows in the authored view, or (far props) in any view out to the widest zoom.</summary>
+    private bool InView(Vector2 at, float height, bool far = false)
     {
         var w = AreaFrame.ToWorld(at);
-        var a = ViewProjection.Project(w, CameraPosition, CameraRotation);
-        var b = ViewProjection.Project(w + new Vector3(0, height, 0), CameraPosition, CameraRotation);
-        return MathF.Abs(a.X) < 1.12f && a.Y > -1.3f && b.Y < 1.15f;
+        for (int i = 0; i < (far ? _views.Length : 1); i++)
+        {
+            float zoom = far ? WidestZoom : 1f;
+            var a = _views[i].Project(w) / zoom;
+            var b = _views[i].Project(w + new Vector3(0, height, 0)) / zoom;
+            if (MathF.Abs(a.X) < 1.12f && a.Y > -1.3f && b.Y < 1.15f) return true;
+        }
+        return false;
     }
 
-    private void Pine(Vector2 at, float s)
+    private void Pine(Vector2 at, float s, bool far = false)
     {
         float h = 4.6f * s, r = 1.6f * s;
-        if (!InView(at, h) || !Free(at, r, h)) return;
+        if (!InView(at, h, far) || !Free(at, r, h)) return;
+        int sides = far ? 5 : 7;
         var p = AreaFrame.ToWorld(at);
         var leaf = Color32.Lerp(WorldPalette.LeafPine, WorldPalette.LeafRound, Rand(0, 0.4f));
-        _trees.Cylinder(p + new Vector3(0, 0.6f * s, 0), 0.26f * s, 1.2f * s, 5, WorldPalette.Trunk);
-        _trees.Cone(p + new Vector3(0, 2.2f * s, 0), r, 0.25f * s, 2.4f * s, 7, leaf);
-        _trees.Cone(p + new Vector3(0, 3.6f * s, 0), 1.1f * s, 0f, 2.0f * s, 7, leaf.Shade(1.08f));
+        if (!far) _trees.Cylinder(p + new Vector3(0, 0.6f * s, 0), 0.26f * s, 1.2f * s, 5, WorldPalette.Trunk);
+        _trees.Cone(p + new Vector3(0, (far ? 1.4f : 2.2f) * s, 0), r, 0.25f * s, (far ? 3.2f : 2.4f) * s, sides, leaf);
+        _trees.Cone(p + new Vector3(0, 3.6f * s, 0), 1.1f * s, 0f, 2.0f * s, sides, leaf.Shade(1.08f));
         Take(at, r);
     }
 
-    private void RoundTree(Vector2 at, float s)
+    private void RoundTree(Vector2 at, float s, bool far = false)
     {
         float h = 4.3f * s, r = 1.7f * s;
-        if (!InView(at, h) || !Free(at, r, h)) return;
+        if (!InView(at, h, far) || !Free(at, r, h)) return;
         var p = AreaFrame.ToWorld(at);
         var leaf = Color32.Lerp(WorldPalette.LeafRound, WorldPalette.LeafLight, Rand(0, 0.7f));
-        _trees.Cylinder(p + new Vector3(0, 0.9f * s, 0), 0.3f * s, 1.8f * s, 5, WorldPalette.Trunk);
+        if (!far) _trees.Cylinder(p + new Vector3(0, 0.9f * s, 0), 0.3f * s, 1.8f * s, 5, WorldPalette.Trunk);
+        if (far)
+        {
+            _trees.Sphere(p + new Vector3(0, 1.9f * s, 0), 1.7f * s, 3, 5, leaf);
+            Take(at, r);
+            return;
+        }
         _trees.Sphere(p + new Vector3(0, 2.75f * s, 0), 1.55f * s, 4, 7, leaf);
         if (Rand() < 0.5f)
             _trees.Sphere(p + new Vector3(0.7f * s, 3.3f * s, -0.3f * s), 0.9f * s, 3, 6, leaf.Shade(1.1f));
