@@ -317,4 +317,79 @@ public class AdTests
         Assert.NotNull(ShownOverlay(t));
         Assert.False(UiProbe.Reachable(t, m.FishCoin_Double.UpgradeBtn));
     }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.A)]
+    public void Keys_do_nothing_under_a_sponsor_card(Key key)
+    {
+        using var t = OverlayGame(1, 1);
+        t.Step(LoadTime);
+        var m = Menu(t);
+        m.LaboratoryMenuActive();
+        UiProbe.Tap(t, m.FishCoin_Reward.UpgradeBtn);
+        Assert.NotNull(ShownOverlay(t));
+        int clicks = 0;
+        (key == Key.Space ? t.Game.Hud.BoxButton : t.Game.Hud.AutoButton).AddListener(() => clicks++);
+        t.Platform.PressKey(key);
+        t.Step(TestGame.Frame);
+        Assert.Equal(0, clicks);
+        Assert.True(m.ActiveStateGet());
+    }
+
+    [Fact]
+    public void Escape_closes_a_sponsor_card_early_without_paying_and_leaves_the_menus_alone()
+    {
+        using var t = OverlayGame(1, 1, length: 3);
+        t.Step(LoadTime);
+        var m = Menu(t);
+        m.LaboratoryMenuActive();
+        long before = Data.fishCoin;
+        UiProbe.Tap(t, m.FishCoin_Reward.UpgradeBtn);
+        var overlay = ShownOverlay(t)!;
+        t.Step(1f);
+
+        t.Platform.PressKey(Key.Escape);
+        t.Step(TestGame.Frame);
+        Assert.True(overlay.Closed);
+        Assert.False(overlay.Earned);
+        Assert.True(m.ActiveStateGet());
+        Assert.False(t.Game.Finish_Menu.ActiveStateGet());
+        t.Step(4f);
+        Assert.Equal(before, Data.fishCoin);
+
+        // With the card gone, Escape is the back key again.
+        t.Platform.PressKey(Key.Escape);
+        t.Step(TestGame.Frame);
+        Assert.False(m.ActiveStateGet());
+    }
+
+    [Fact]
+    public void No_service_is_ready_while_a_card_is_shown()
+    {
+        using var t = OverlayGame(1, 1);
+        t.Step(LoadTime);
+        Assert.Equal(1, Ads(t).RewardedVideo_Ready_Check());
+        Ads(t).RewardedVideo_Show(AdMob.ad_Kind.Laboratory_FishCoin_Reward);
+        Assert.NotNull(ShownOverlay(t));
+        // The fallback would show at once, but a second card must not go over the first.
+        Assert.Equal(0, Ads(t).RewardedVideo_Ready_Check());
+        Ads(t).RewardedVideo_Show(AdMob.ad_Kind.Laboratory_FishCoin_Double);
+        Assert.Single(t.Game.Scene.Roots, r => r.activeSelf && r.GetComponent<AdOverlay>() != null);
+        ShownOverlay(t)!.Close();
+        t.Step(0.1f);
+        Assert.Equal(2, Ads(t).RewardedVideo_Ready_Check());
+    }
+
+    [Fact]
+    public void A_scripted_primary_ad_on_screen_keeps_the_fallback_from_counting_as_ready()
+    {
+        using var t = Game(fallbackReady: true);
+        t.Step(LoadTime);
+        Ads(t).RewardedVideo_Show(AdMob.ad_Kind.CoinReward);
+        Assert.Equal(0, Ads(t).RewardedVideo_Ready_Check());
+        ((ScriptedRewardedAd)Ads(t).rewardVideoView!).Close();
+        t.Step(TestGame.Frame);
+        Assert.Equal(2, Ads(t).RewardedVideo_Ready_Check());
+    }
 }

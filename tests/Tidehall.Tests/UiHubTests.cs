@@ -226,4 +226,151 @@ public class UiHubTests
         Assert.False(Data.FullSizeScreen);
         Assert.Null(t.Fish.catchFish_01_Object);
     }
+
+    /// <summary>Every shown element that takes presses, in draw order.</summary>
+    private static List<SceneObject> ShownPressables(TestGame t)
+    {
+        var found = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            if (!o.activeSelf) return;
+            if (o.GetComponent<UiButton>() != null || o.GetComponent<UiImage>() is { raycastTarget: true }) found.Add(o);
+            foreach (var c in o.Children) Walk(c);
+        }
+        var canvases = new List<SceneObject>();
+        UiLayout.Canvases(t.Game.Scene, canvases);
+        foreach (var c in canvases) Walk(c);
+        return found;
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void Full_screen_leaves_no_hud_control_to_see_or_press(int width, int height)
+    {
+        using var t = TestGame.Launch();
+        t.Platform.ScreenWidth = width;
+        t.Platform.ScreenHeight = height;
+        var ui = Hub(t);
+        t.Fish.CreateEggPushImg.SetActive(true);
+        t.Fish.FishCoin_Double_CoolTime_Progress.gameObject.SetActive(true);
+        t.Fish.FishCoin_Reward_CoolTime_Progress.gameObject.SetActive(true);
+        ui.FullSizeScreen_Set();
+        t.Step(TestGame.Frame);
+
+        // Only the overlay's own control is left anywhere on screen.
+        Assert.All(ShownPressables(t), o => Assert.True(Under(o, ui.FullSizeScreen), o.Name + " is still shown"));
+        foreach (var hud in new[] { t.Game.Hud.BoxButton.gameObject, t.Game.Hud.AutoButton.gameObject, t.Game.Hud.CarCounter,
+                     t.Fish.CreateEggPushImg, t.Fish.FishCoin_Double_CoolTime_Progress.gameObject, t.Fish.FishCoin_Reward_CoolTime_Progress.gameObject,
+                     t.Game.Hud.CoinView, ui.MainMenuAppearBtn.gameObject })
+            Assert.False(hud.activeInHierarchy, hud.Name);
+        for (int x = 10; x < width; x += 40)
+            for (int y = 10; y < height; y += 40)
+            {
+                var hit = t.Game.Scene.EventSystem.HitTest(new System.Numerics.Vector2(x, y));
+                Assert.True(hit == null || Under(hit, ui.FullSizeScreen), $"{hit} at {x},{y}");
+            }
+
+        // Space and A press nothing while only the track is seen.
+        int drops = Data.eggCountNow;
+        t.Platform.PressKey(Key.Space);
+        t.Step(TestGame.Frame);
+        Assert.Equal(drops, Data.eggCountNow);
+    }
+
+    public static IEnumerable<object[]> MenuPairs()
+    {
+        string[] menus = { "shop", "upgrades", "collection", "presets", "reward", "quit" };
+        foreach (var a in menus)
+            foreach (var b in menus)
+                if (a != b) yield return new object[] { a, b };
+    }
+
+    private static SceneObject OpenMenu(TestGame t, string name)
+    {
+        var g = t.Game;
+        switch (name)
+        {
+            case "shop": g.FishShop_Menu.FishShop_MenuSetAndActive(); return g.FishShop_Menu.Panel;
+            case "upgrades": g.Laboratory_Menu.LaboratoryMenuActive(); return g.Laboratory_Menu.LaboratoryMenuPanel;
+            case "collection": g.MyFish_Menu.Panel.SetActive(true); return g.MyFish_Menu.Panel;
+            case "presets": g.UI_Control.MainMenuAppearBtn_Onclick(); g.UI_Control.CaremaSetPanel_Setting(); return g.UI_Control.CaremaSetPanel;
+            case "reward": g.Reward_Menu.Panel.SetActive(true); return g.Reward_Menu.Panel;
+            default: g.Finish_Menu.Finish_Menu_SetActive(); return g.Finish_Menu.Panel;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuPairs))]
+    public void A_menu_opened_over_another_is_drawn_and_pressed_on_top(string first, string second)
+    {
+        using var t = TestGame.Launch(record: "{\"fishLevel\":20}");
+        int w = t.Platform.ScreenWidth, h = t.Platform.ScreenHeight;
+        var points = new List<System.Numerics.Vector2>();
+        for (int x = 10; x < w; x += 30)
+            for (int y = 10; y < h; y += 30) points.Add(new(x, y));
+
+        // Where the second menu takes presses when it is the only one shown...
+        var alone = OpenMenu(t, second);
+        var its = points.Where(p => t.Game.Scene.EventSystem.HitTest(p) is { } hit && Under(hit, alone)).ToList();
+        Assert.NotEmpty(its);
+        t.Game.UI_Control.MenuActiveCheckAndClose();
+
+        // ...it still takes them when it opens over the first.
+        var below = OpenMenu(t, first);
+        var above = OpenMenu(t, second);
+        Assert.True(below.activeSelf && above.activeSelf);
+        Assert.All(its, p => Assert.True(Under(t.Game.Scene.EventSystem.HitTest(p)!, above), $"{first} takes the press at {p}"));
+
+        // And it is drawn after it, whatever canvas each is on.
+        var order = ShownPressables(t);
+        Assert.True(order.FindLastIndex(o => Under(o, above)) > order.FindLastIndex(o => Under(o, below)), $"{second} is drawn under {first}");
+    }
+
+    [Fact]
+    public void The_upgrade_menu_opened_over_the_shop_takes_a_press_on_its_rows()
+    {
+        using var t = TestGame.Launch(record: "{\"fishLevel\":20}");
+        var ui = Hub(t);
+        ui.MainMenuAppearBtn_Onclick();
+        UiProbe.Tap(t, ui.Main_Menu.Find("Car Shop Button")!);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Upgrade Button")!);
+        Assert.True(t.Game.FishShop_Menu.ActiveStateGet());
+        Assert.True(UiProbe.Reachable(t, t.Game.Laboratory_Menu.LaboratoryMenuPanel.Find("Close Button")!));
+        // And the shop opened again comes back on top.
+        ui.FishShop_Menu_Open();
+        Assert.True(UiProbe.Reachable(t, t.Game.FishShop_Menu.Panel.Find("Close Button")!));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void The_current_view_size_preset_is_marked(int preset)
+    {
+        using var t = TestGame.Launch();
+        var ui = Hub(t);
+        ui.MainMenuAppearBtn_Onclick();
+        ui.CaremaSetPanel_Setting();
+        UiProbe.Tap(t, ui.CaremaSetPanel.Find("Preset " + preset)!);
+        for (int i = 0; i < ui.CaremaPresetImgs.Count; i++)
+            Assert.Equal(i + 1 == preset, ui.CaremaPresetImgs[i].color == ui.CaremaPresetMarkColor);
+    }
+
+    [Fact]
+    public void A_loaded_view_size_is_marked_when_the_presets_open()
+    {
+        using var t = TestGame.Launch(record: "{\"orthographicSize\":6.5}");
+        var ui = Hub(t);
+        ui.MainMenuAppearBtn_Onclick();
+        ui.CaremaSetPanel_Setting();
+        Assert.Equal(ui.CaremaPresetMarkColor, ui.CaremaPresetImgs[5].color);
+        Assert.Single(ui.CaremaPresetImgs, i => i.color == ui.CaremaPresetMarkColor);
+    }
 }

@@ -51,9 +51,10 @@ public sealed class SceneObject
 
     public void SetActive(bool value)
     {
+        // Showing a panel that is already shown still brings it to the top: its menu was opened again.
+        if (value) _parent?.RaiseShown(this);
         if (_activeSelf == value) return;
         _activeSelf = value;
-        if (value) _parent?.RaiseShown(this);
     }
 
     /// <summary>
