@@ -125,4 +125,29 @@ public class BoxTests
         Assert.Equal(0, car.fishLevel);
         Assert.Contains("EggToButterfly", t.Sounds);
     }
+
+    [Fact]
+    public void The_box_button_looks_empty_without_a_charge_and_ready_with_one()
+    {
+        using var t = TestGame.Launch();
+        t.ClearTrack();
+        var face = t.Fish.EggButtonImg!;
+        Assert.Equal(t.Fish.EggReadyColor, face.color);
+        for (int i = 0; i < 3; i++) t.Fish.InsertNewEgg();
+        Assert.Equal(0, Data.eggCountNow);
+        Assert.Equal(t.Fish.EggEmptyColor, face.color);
+        Assert.True(t.StepUntil(() => Data.eggCountNow == 1, 10f));
+        Assert.Equal(t.Fish.EggReadyColor, face.color);
+    }
+
+    [Fact]
+    public void A_box_with_a_full_track_flashes_the_car_counter()
+    {
+        using var t = TestGame.Launch();
+        Assert.Equal(Data.fishcountLimit, Data.fishCountNow);
+        int charges = Data.eggCountNow;
+        t.TapScreen(t.ScreenCenterOf(t.Game.Hud.BoxButton.gameObject));
+        Assert.Equal(charges, Data.eggCountNow);
+        Assert.True(t.Fish.FishCountFlash!.Playing);
+    }
 }

@@ -212,4 +212,36 @@ public class CarShopTests
         Assert.False(Shop(t).ActiveStateGet());
         Assert.Contains("\"fishCoin\":777777", t.StoredRecord);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    [InlineData(30, false)]
+    public void An_empty_shop_says_from_which_level_cars_can_be_bought(int best, bool empty)
+    {
+        using var t = TestGame.Launch();
+        OpenWithBestLevel(t, best);
+        var line = Shop(t).EmptyText!;
+        Assert.Equal(empty, line.gameObject.activeInHierarchy);
+        Assert.Equal(empty, Shop(t).FishShopItem_Object_List.All(r => !r.activeSelf));
+        if (empty) Assert.Contains("level 7", line.text);
+    }
+
+    [Fact]
+    public void Buying_with_a_full_track_flashes_the_car_counter()
+    {
+        using var t = TestGame.Launch();
+        OpenWithBestLevel(t, 20);
+        Afford(t, limit: 6);
+        var counter = t.Game.Hud.CarCounter.GetComponent<UiImage>()!;
+        var own = counter.color;
+        Assert.False(t.Fish.FishCountFlash!.Playing);
+        Shop(t).UpBtn_OnClick(0);
+        Assert.True(t.Fish.FishCountFlash.Playing);
+        t.Step(0.1f);
+        Assert.NotEqual(own, counter.color);
+        t.Step(1.5f);
+        Assert.Equal(own, counter.color);
+    }
 }

@@ -44,4 +44,19 @@ public class SoundTests
         t.Fish.WaterTicSound_Play();
         Assert.Equal(new[] { "FishCreate_False", "BubbleSound", "WaterTicSound" }, t.Sounds);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_music_pauses_with_the_game_and_resumes_with_it(int musicOn)
+    {
+        using var t = TestGame.Launch(record: null);
+        var music = t.Game.Sound_Control.Music_Audio;
+        if (musicOn == 0) music.Pause();
+        Data.MusicOn = musicOn;
+        t.Game.Scene.Pause(true);
+        Assert.False(music.isPlaying);
+        t.Game.Scene.Pause(false);
+        Assert.Equal(musicOn == 1, music.isPlaying);
+    }
 }
