@@ -102,7 +102,9 @@ public static class GameWindow
         double drawnFrom = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled)) break;
+            bool stopping = Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled);
+            // Without a frame count the picture is of the moment the program is asked to end.
+            if (stopping && (options.Screenshot == null || options.Frames > 0)) break;
             bool minimised = Raylib.IsWindowMinimized();
             if (minimised != paused)
             {
@@ -116,7 +118,7 @@ public static class GameWindow
             // An idle game in the background draws half as often; its time runs on all the same.
             int fps = !minimised && Raylib.IsWindowFocused() ? FocusedFps : BackgroundFps;
             if (fps != targetFps) Raylib.SetTargetFPS(targetFps = fps);
-            if (!paused)
+            if (!paused && !stopping)
             {
                 RaylibInput.Poll(platform.Input);
                 if (platform.Input.GetKeyDown(Key.F11)) ToggleBorderless(settings);
@@ -125,7 +127,7 @@ public static class GameWindow
             audioDevice?.Update();
             Raylib.BeginDrawing();
             renderer.Draw(game.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)game.Scene.time);
-            bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            bool lastFrame = stopping || (options.Frames > 0 && frame + 1 >= options.Frames);
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
             if (frame == 0 && report)

@@ -19,6 +19,7 @@ public sealed class DesktopGame : IDisposable
     public string DataFolder => Path.Combine(Root, "Tidehall", "data");
     public string TraceFile => Path.Combine(Root, "cars.txt");
     public string SettingsFile => Path.Combine(DataFolder, "settings.json");
+    public string ScreenshotFile => Path.Combine(Root, "shot.png");
 
     /// <summary>The program's path, or null with the reason it cannot be used.</summary>
     public static string? FindProgram(out string? reason)
@@ -32,11 +33,13 @@ public sealed class DesktopGame : IDisposable
         return reason == null ? dll : null;
     }
 
-    public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null)
+    public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null,
+        (int Width, int Height)? screen = null, string size = "1280x720", IEnumerable<string>? extraArgs = null,
+        bool screenshot = false)
     {
         var dll = FindProgram(out reason);
         if (dll == null) return null;
-        var session = XvfbSession.TryStart(out reason);
+        var session = screen is { } sc ? XvfbSession.TryStart(out reason, sc.Width, sc.Height) : XvfbSession.TryStart(out reason);
         if (session == null) return null;
         var root = Directory.CreateTempSubdirectory("tidehall-desktop-").FullName;
         var dataFolder = Path.Combine(root, "Tidehall", "data");
@@ -46,7 +49,10 @@ public sealed class DesktopGame : IDisposable
         {
             ["TIDEHALL_TRACE_CARS"] = Path.Combine(root, "cars.txt"),
         };
-        var process = session.Run("dotnet", new[] { dll, "--data-dir", dataFolder, "--no-msaa", "--size", "1280x720" }, env);
+        var args = new List<string> { dll, "--data-dir", dataFolder, "--no-msaa", "--size", size };
+        if (extraArgs != null) args.AddRange(extraArgs);
+        if (screenshot) args.AddRange(new[] { "--screenshot", Path.Combine(root, "shot.png") });
+        var process = session.Run("dotnet", args, env);
         return new DesktopGame(session, process, root);
     }
 

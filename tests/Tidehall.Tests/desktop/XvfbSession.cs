@@ -112,6 +112,9 @@ public sealed class XvfbSession : IDisposable
     public void Key(string key, int holdMilliseconds = HoldMilliseconds) =>
         Xdotool("keydown", key, "sleep", Seconds(holdMilliseconds), "keyup", key);
 
+    /// <summary>Presses and releases a key at once (no delay): a tap shorter than any frame.</summary>
+    public void Tap(string key) => Xdotool("key", "--delay", "0", key);
+
     /// <summary>Types text as key presses, one frame apart or more.</summary>
     public void Type(string text) => Xdotool("type", "--delay", "60", text);
 
