@@ -24,7 +24,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive, non-blocking lock on the open file (flock on Unix).
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException) when (File.Exists(path))
         {
@@ -36,11 +36,17 @@ public sealed class DataFolderLock : IDisposable
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
             stream.Write(pid);
-            stream.Flush();
         }
-        catch (IOException) { }
+        catch (IOException)
+        {
+            // A full disk: the lock holds all the same, only the note of who holds it is missing.
+        }
         return new DataFolderLock(stream);
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try { _stream.Dispose(); }
+        catch (IOException) { }
+    }
 }

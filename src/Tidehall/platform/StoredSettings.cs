@@ -190,7 +190,8 @@ public sealed class StoredSettings
         {
             // Checked as a whole first: the JSON reader only notices bad bytes inside a string when
             // the string is read, and a lone surrogate escape not until then either.
-            StrictUtf8.GetCharCount(bytes);
+            try { StrictUtf8.GetCharCount(bytes); }
+            catch (DecoderFallbackException e) { throw new InvalidDataException($"it is not UTF-8 text (byte {e.Index} is not)", e); }
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
