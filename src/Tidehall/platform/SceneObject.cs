@@ -49,12 +49,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Called after the own active flag changed, with the new value (one owner watches its pooled objects).</summary>
+    public Action<SceneObject, bool>? ActiveChanged;
+
     public void SetActive(bool value)
     {
         // Showing a panel that is already shown still brings it to the top: its menu was opened again.
         if (value) _parent?.RaiseShown(this);
         if (_activeSelf == value) return;
         _activeSelf = value;
+        ActiveChanged?.Invoke(this, value);
     }
 
     /// <summary>
