@@ -107,4 +107,30 @@ public class TouchTests
         Assert.Null(t.Fish.catchFish_01_Object);
         Assert.Null(car.BubbleObject);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void A_press_just_beside_a_car_takes_it_and_one_well_away_does_not(int width, int height)
+    {
+        var (t, cars) = Track(0);
+        using var _ = t;
+        t.Platform.ScreenWidth = width;
+        t.Platform.ScreenHeight = height;
+        t.Step(TestGame.Frame);
+        var car = cars[0];
+        var centre = t.ScreenPointOf(car.gameObject.position + new Vector3(0, car.MyBoxColliderSize.Y * 0.5f, 0));
+        bool Misses(Vector2 p) => !t.Game.Scene.Raycast(t.Game.Camera.ScreenPointToRay(p, width, height), out var _1);
+        // Walk up the screen from the car's middle to just past its body.
+        var beside = centre;
+        while (!Misses(beside)) beside.Y -= 1;
+        beside.Y -= 4;
+        t.TapScreen(beside);
+        Assert.Same(car.gameObject, t.Fish.catchFish_01_Object);
+
+        var away = centre - new Vector2(0, 120 * height / 720f);
+        Assert.True(Misses(away));
+        t.TapScreen(away);
+        Assert.Null(t.Fish.catchFish_01_Object);
+    }
 }

@@ -158,6 +158,36 @@ public sealed class MainCamera : Component
             : 1f + (zoomFar - 1f) * (size - 5.5f) / 1.5f;
     }
 
+    /// <summary>How far beside a car's body on screen a press still takes it, in pixels of a 720-pixel-high window.</summary>
+    public float pickSlack = 14f;
+
+    /// <summary>
+    /// The car nearest the point whose body on screen (taken as a disc of its half length) comes within
+    /// the pick slack of it; null if none does. Small windows show small cars: this keeps them easy to take.
+    /// </summary>
+    private BoxCollider? CarNear(Vector2 point)
+    {
+        int w = scene.Platform.ScreenWidth, h = scene.Platform.ScreenHeight;
+        float slack = pickSlack * Math.Min(w, h) / 720f;
+        float tan = mainCamera.TanHalfFovY(w / (float)h);
+        BoxCollider? best = null;
+        float bestGap = slack;
+        var colliders = scene.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var obj = c.gameObject;
+            if (!obj.activeInHierarchy || obj.GetComponent<FishMove>() == null) continue;
+            var s = mainCamera.WorldToScreenPoint(Vector3.Transform(c.center, obj.WorldMatrix), w, h);
+            if (s.Z <= 0.1f) continue;
+            float pixelsPerUnit = h / (2f * tan * s.Z);
+            float radius = 0.5f * MathF.Max(c.size.X, c.size.Z) * obj.localScale.X * pixelsPerUnit;
+            float gap = Vector2.Distance(new Vector2(s.X, s.Y), point) - radius;
+            if (gap < bestGap) { bestGap = gap; best = c; }
+        }
+        return best;
+    }
+
     /// <summary>The road's two edges at every path point, at the ground and at a car's roof.</summary>
     private void RoadPoints()
     {
@@ -193,7 +223,14 @@ public sealed class MainCamera : Component
         if (!input.pointerDown) return;
         if (scene.EventSystem.IsPointerOverGameObject()) return;
         touchray = mainCamera.ScreenPointToRay(input.pointerPosition, scene.Platform.ScreenWidth, scene.Platform.ScreenHeight);
-        if (!scene.Raycast(touchray, out hit))
+        bool struck = scene.Raycast(touchray, out hit);
+        if (!struck && CarNear(input.pointerPosition) is { } near)
+        {
+            // A press just beside a small car on screen still takes it.
+            hit = new RaycastHit { collider = near, point = near.gameObject.position, distance = 0 };
+            struck = true;
+        }
+        if (!struck)
         {
             if (FishObject.catchFish_01_Object != null)
             {
