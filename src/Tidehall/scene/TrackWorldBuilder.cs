@@ -309,13 +309,15 @@ internal sealed class TrackWorldBuilder
         // Then, more thinly and in less detail, the rest of what a portrait window or the widest zoom
         // shows, so no view ends in bare ground.
         var (wideMin, wideMax) = VisibleGround(_views, WidestZoom);
-        var bound = new Vector2(AreaFrame.Width / 2 + 110, AreaFrame.Depth / 2 + 110);
-        wideMin = Vector2.Max(wideMin, -bound);
-        wideMax = Vector2.Min(wideMax, bound);
-        for (float x = wideMin.X; x < wideMax.X; x += 7.5f)
-            for (float z = wideMin.Y; z < wideMax.Y; z += 7.5f)
+        // The portrait view looks along +x, so the far side reaches furthest; trees thin out with distance there.
+        wideMin = Vector2.Max(wideMin, new Vector2(-AreaFrame.Width / 2 - 110, -AreaFrame.Depth / 2 - 110));
+        wideMax = Vector2.Min(wideMax, new Vector2(AreaFrame.Width / 2 + 260, AreaFrame.Depth / 2 + 110));
+        float near = AreaFrame.Width / 2 + 110;
+        for (float x = wideMin.X; x < wideMax.X; x += x < near ? 7.5f : 11f)
+            for (float z = wideMin.Y; z < wideMax.Y; z += x < near ? 7.5f : 11f)
             {
-                var at = new Vector2(x + Rand(-3f, 3f), z + Rand(-3f, 3f));
+                float jitter = x < near ? 3f : 4.5f;
+                var at = new Vector2(x + Rand(-jitter, jitter), z + Rand(-jitter, jitter));
                 if (at.X > min.X && at.X < max.X && at.Y > min.Y && at.Y < max.Y && InView(at, 4f)) continue;
                 if (Rand() > Patch(at) + 0.15f) continue;
                 if (Rand() < 0.5f) Pine(at, Rand(1.1f, 1.6f), far: true);
@@ -363,8 +365,15 @@ internal sealed class TrackWorldBuilder
         int sides = far ? 5 : 7;
         var p = AreaFrame.ToWorld(at);
         var leaf = Color32.Lerp(WorldPalette.LeafPine, WorldPalette.LeafRound, Rand(0, 0.4f));
-        if (!far) _trees.Cylinder(p + new Vector3(0, 0.6f * s, 0), 0.26f * s, 1.2f * s, 5, WorldPalette.Trunk);
-        _trees.Cone(p + new Vector3(0, (far ? 1.4f : 2.2f) * s, 0), r, 0.25f * s, (far ? 3.2f : 2.4f) * s, sides, leaf);
+        if (far)
+        {
+            // Seen from afar a pine is one cone.
+            _trees.Cone(p + new Vector3(0, h * 0.45f, 0), r, 0f, h * 0.9f, sides, leaf);
+            Take(at, r);
+            return;
+        }
+        _trees.Cylinder(p + new Vector3(0, 0.6f * s, 0), 0.26f * s, 1.2f * s, 5, WorldPalette.Trunk);
+        _trees.Cone(p + new Vector3(0, 2.2f * s, 0), r, 0.25f * s, 2.4f * s, sides, leaf);
         _trees.Cone(p + new Vector3(0, 3.6f * s, 0), 1.1f * s, 0f, 2.0f * s, sides, leaf.Shade(1.08f));
         Take(at, r);
     }
