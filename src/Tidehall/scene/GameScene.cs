@@ -100,7 +100,11 @@ public sealed class GameScene
         var managers = scene.CreateObject("Game");
         FishObject = managers.AddComponent(new FishObject());
         MainCamera = cameraObj.AddComponent(new MainCamera { mainCamera = Camera });
-        LuckyItem = managers.AddComponent(new LuckyItem());
+        // The airplane is its own clickable object; it is registered before the state component so
+        // its coin popup is credited before the pause and quit saves.
+        var plane = scene.CreateObject("Lucky Item");
+        plane.Tag = "Lucky";
+        LuckyItem = plane.AddComponent(new LuckyItem());
         AdMob = managers.AddComponent(new AdMob());
         UI_Control = managers.AddComponent(new UI_Control());
         FishShop_Menu = managers.AddComponent(new FishShop_Menu());
@@ -135,6 +139,7 @@ public sealed class GameScene
         Hud = Hud.Build(scene, fo);
         UpgradeMenuBuilder.Build(this);
         MenuBuilder.Build(this);
+        AirplaneBuilder.Build(this);
     }
 
     private void BuildMaps(FishObject fo)

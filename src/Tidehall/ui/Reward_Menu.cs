@@ -1,14 +1,89 @@
 using Tidehall.Platform;
+using Tidehall.Services;
+using Tidehall.State;
+using Tidehall.Track;
 
 namespace Tidehall.Ui;
 
-/// <summary>The reward and review dialog; receives the coin reward of a watched ad.</summary>
+/// <summary>
+/// The reward dialog the bonus airplane opens now and then: either an offer of coins for watching a
+/// short sponsor card, or a request to review the game (3000 coins, offered until accepted once).
+/// </summary>
 public sealed class Reward_Menu : Component
 {
+    public const float DontClickTime = 0.9f;
+    public const int ReviewRewardCoins = 3000;
+
+    public AdMob admob = null!;
+    public UI_Control UI_Control = null!;
+    public Sound_Control Sound_Control = null!;
+    public SceneObject DontClickPanel = null!;
+    public FishObject FishObject = null!;
+    public SceneObject Coin_Panel = null!;
+    public SceneObject Review_Panel = null!;
+    public UiImage CoinRewardImg = null!;
+    public UiText CoinRewardText = null!;
+    public Sprite CoinManyImage = null!;
+    public Sprite RubyManyImage = null!;
+    public int CoinValue = 100;
+    public UiText CoinAskText = null!;
+    public UiText CoinRewardYesText = null!;
+    public UiText CoinRewardCloseText = null!;
+    public UiText ReviewAskText = null!;
+    public UiText ReviewRewardYesText = null!;
     /// <summary>The dialog's panel; it is open exactly while it is shown.</summary>
     public SceneObject Panel = null!;
 
-    public void CoinReward_Result() { }
+    public void Reward_SetActive(bool Coin)
+    {
+        DontClickPanel.SetActive(true);
+        Invoke(nameof(DontClickPanel_Clear), DontClickTime);
+        if (Coin)
+        {
+            float x = FishObject.MovieRewardCoin_Value_Get(true);
+            if (x < 10000)
+            {
+                CoinRewardImg.sprite = CoinManyImage;
+                CoinValue = (int)x;
+                CoinRewardText.text = "x " + NumberText.Of(CoinValue);
+            }
+            else
+            {
+                CoinRewardImg.sprite = RubyManyImage;
+                // The reward popup pays an int: an offer past its range is capped at the most it can carry.
+                double n = Math.Min(Math.Round(x / 10000.0, MidpointRounding.ToEven), int.MaxValue / 10000);
+                CoinRewardText.text = "x " + NumberText.Of((long)n);
+                CoinValue = (int)n * 10000;
+            }
+            Coin_Panel.SetActive(true);
+            Review_Panel.SetActive(false);
+        }
+        else
+        {
+            Sound_Control.NewFishSound_Play();
+            Coin_Panel.SetActive(false);
+            Review_Panel.SetActive(true);
+        }
+        Panel.SetActive(true);
+    }
+
+    public void CoinRewardYesBtn_OnClick()
+    {
+        admob.RewardedVideo_Show(AdMob.ad_Kind.CoinReward);
+        Panel.SetActive(false);
+    }
+
+    public void CoinReward_Result() => UI_Control.RewardItemValue_Insert(CoinValue);
+
+    public void ReviewRewardYesBtn_OnClick()
+    {
+        Data.ReviewCheck = 1;
+        UI_Control.RewardItemValue_Insert(ReviewRewardCoins);
+        scene.Platform.UrlOpener.Open(Data.GooglePlayMarketURL);
+        Panel.SetActive(false);
+    }
+
+    public void DontClickPanel_Clear() => DontClickPanel.SetActive(false);
 
     public bool ActiveStateGet() => Panel.activeSelf;
 
