@@ -405,8 +405,8 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawCircleSector(c, reach, a, a + 360f / rays * 0.5f, 6, ray);
         }
         // A warm glow behind the stage, fading outward.
-        for (int k = 6; k >= 1; k--)
-            Raylib.DrawCircleV(c, MathF.Min(r.Width, r.Height) * 0.09f * k, new Color(255, 210, 120, 9));
+        for (int k = 16; k >= 1; k--)
+            Raylib.DrawCircleV(c, MathF.Min(r.Width, r.Height) * 0.036f * k, new Color(255, 210, 120, 4));
         // Twinkling sparkles scattered over the backdrop.
         for (int i = 0; i < 28; i++)
         {
@@ -579,7 +579,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private const int UnlitLayer = 9;
-    private static readonly Color32 Silhouette = new(34, 40, 62);
+    private static readonly Color32 Silhouette = new(16, 20, 34);
 
     private void PushScissor(UiRect r)
     {

@@ -10,7 +10,9 @@ namespace Tidehall.Platform;
 public sealed class Confetti : Component
 {
     public int count = 70;
-    public float lifetime = 3.6f;
+    public float lifetime = 5.5f;
+    /// <summary>How fast a piece flutters down once its throw is spent, in element heights per second.</summary>
+    public float fallSpeed = 0.16f;
     public float gravity = 620f;
     public Color32[] colors = { Color32.White };
     public float pieceSize = 14f;
@@ -92,12 +94,14 @@ public sealed class Confetti : Component
             return;
         }
         float fade = Math.Clamp((lifetime - _age) / 0.8f, 0f, 1f);
+        float fall = fallSpeed * UiSpace.RectOf(gameObject).Height;
         for (int i = 0; i < _pieces.Count; i++)
         {
             var p = _pieces[i];
             // Paper falls slowly: strong air drag once the throw is spent.
             p.Velocity.Y += gravity * dt;
-            p.Velocity *= MathF.Max(0f, 1f - 1.6f * dt);
+            p.Velocity.X *= MathF.Max(0f, 1f - 1.2f * dt);
+            if (p.Velocity.Y > fall) p.Velocity.Y += (fall - p.Velocity.Y) * MathF.Min(1f, 8f * dt);
             p.Velocity.X += MathF.Sin(_age * 3f + p.Phase) * 60f * dt;
             p.Position += p.Velocity * dt;
             p.Phase += p.Spin * dt;

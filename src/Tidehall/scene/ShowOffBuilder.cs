@@ -22,24 +22,34 @@ public static class ShowOffBuilder
         var menu = game.Boast_Menu;
         var panel = Image(canvas, "Show-off", RectTransform.Stretch(), new Color32(18, 22, 58), 0, new Sprite("showoffback"));
 
+        // The light falls from under the level medal onto the stage, whatever the window's height.
+        var spot = new RectTransform
+        {
+            anchorMin = V(0.5f, 0), anchorMax = V(0.5f, 0.5f), pivot = V(0.5f, 0), anchoredPosition = V(0, 150), sizeDelta = V(600, -32),
+        };
+        Image(panel.gameObject, "Spotlight", spot, new Color32(255, 246, 210, 70), 0, new Sprite("spotlight"), false);
         // The stage and the car above it, a little above the middle so the buttons have room below.
         var stageArea = Node(panel.gameObject, "Stage Area", RectTransform.At(V(0.5f, 0.5f), V(0, 10), V(620, 420)));
-        Image(stageArea, "Spotlight", RectTransform.Stretch(40, -60, 40, 20), new Color32(255, 246, 210, 70), 0, new Sprite("spotlight"), false);
         Image(stageArea, "Stage", RectTransform.At(V(0.5f, 1), V(0, -6), V(520, 150), V(0.5f, 1)), new Color32(120, 92, 210), 0,
             new Sprite("stage"), false);
         var frame = Image(stageArea, "Fish Frame", RectTransform.At(V(0.5f, 0.5f), V(0, 0), V(560, 380)), Color32.Clear, 0, null, false);
         frame.gameObject.AddComponent(new UiModelView { pixelsPerUnit = ModelPixelsPerUnit, spinSpeed = 40 });
 
-        // Level: a gold star with the number, a ribbon above it.
-        var top = Node(panel.gameObject, "Title", RectTransform.At(V(0.5f, 0), V(0, 18), V(420, 150), V(0.5f, 0)));
-        var star = Image(top, "Level Star", RectTransform.At(V(0.5f, 1), V(0, 0), V(128, 128), V(0.5f, 1)), Color32.White, 0, new Sprite("star"), false);
-        var level = Text(star.gameObject, "Level", RectTransform.Stretch(18, 30, 18, 18), "0", 52, new Color32(110, 60, 0));
-        level.outlineColor = new Color32(255, 240, 190);
-        var ribbon = Image(top, "Ribbon", RectTransform.At(V(0.5f, 0), V(0, 0), V(240, 40), V(0.5f, 0)), new Color32(226, 64, 96), 12, null, false);
+        // Level: a gold star medal with the number, on a ribbon.
+        var top = Node(panel.gameObject, "Title", RectTransform.At(V(0.5f, 0), V(0, 10), V(420, 170), V(0.5f, 0)));
+        var ribbon = Image(top, "Ribbon", RectTransform.At(V(0.5f, 1), V(0, 0), V(230, 44), V(0.5f, 1)), new Color32(226, 64, 96), 12, null, false);
+        ribbon.outlineColor = new Color32(255, 255, 255, 200);
+        ribbon.outlineWidth = 3;
         Text(ribbon.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), "LEVEL", 28, Hud.TextLight);
+        var star = Image(top, "Level Star", RectTransform.At(V(0.5f, 0), V(0, 0), V(140, 140), V(0.5f, 0)), Color32.White, 0, new Sprite("star"), false);
+        var level = Text(star.gameObject, "Level", RectTransform.Stretch(22, 36, 22, 22), "0", 56, new Color32(110, 60, 0));
+        level.outlineColor = new Color32(255, 240, 190);
 
         // Buttons.
-        var buttons = Node(panel.gameObject, "Buttons", RectTransform.At(V(0.5f, 1), V(0, -26), V(520, 88), V(0.5f, 1)));
+        var buttonsRect = RectTransform.At(V(0.5f, 1), V(0, -26), V(520, 88), V(0.5f, 1));
+        // On a tall window the buttons stay near the stage instead of at the far bottom.
+        buttonsRect.whenNarrow = RectTransform.At(V(0.5f, 0.5f), V(0, 320), V(520, 88), V(0.5f, 0.5f));
+        var buttons = Node(panel.gameObject, "Buttons", buttonsRect);
         var boast = Button(buttons, "Boast Button", RectTransform.At(V(0, 0.5f), V(0, 0), V(280, 88), V(0, 0.5f)), BoastColor, 30, menu.BoastBtn_OnClick);
         var boastImage = boast.gameObject.GetComponent<UiImage>()!;
         boastImage.outlineColor = new Color32(255, 255, 255, 230);

@@ -41,20 +41,9 @@ public sealed class Reward_Menu : Component
         if (Coin)
         {
             float x = FishObject.MovieRewardCoin_Value_Get(true);
-            if (x < 10000)
-            {
-                CoinRewardImg.sprite = CoinManyImage;
-                CoinValue = (int)x;
-                CoinRewardText.text = "x " + NumberText.Of(CoinValue);
-            }
-            else
-            {
-                CoinRewardImg.sprite = RubyManyImage;
-                // The reward popup pays an int: an offer past its range is capped at the most it can carry.
-                double n = Math.Min(Math.Round(x / 10000.0, MidpointRounding.ToEven), int.MaxValue / 10000);
-                CoinRewardText.text = "x " + NumberText.Of((long)n);
-                CoinValue = (int)n * 10000;
-            }
+            CoinValue = CoinOffer(x, out bool ruby, out long shown);
+            CoinRewardImg.sprite = ruby ? RubyManyImage : CoinManyImage;
+            CoinRewardText.text = "x " + NumberText.Of(shown);
             Coin_Panel.SetActive(true);
             Review_Panel.SetActive(false);
         }
@@ -65,6 +54,23 @@ public sealed class Reward_Menu : Component
             Review_Panel.SetActive(true);
         }
         Panel.SetActive(true);
+    }
+
+    /// <summary>
+    /// The coins an offer of <paramref name="x"/> pays and the number it shows: below 10000 the coins
+    /// themselves (truncated); from 10000 whole rubies of 10000 (rounded, a half to the even one).
+    /// The reward popup pays an int, so an offer past its range is capped at the most it can carry.
+    /// </summary>
+    public static int CoinOffer(float x, out bool ruby, out long shown)
+    {
+        ruby = x >= 10000;
+        if (!ruby)
+        {
+            shown = (int)x;
+            return (int)shown;
+        }
+        shown = (long)Math.Min(Math.Round(x / 10000.0, MidpointRounding.ToEven), int.MaxValue / 10000);
+        return (int)shown * 10000;
     }
 
     public void CoinRewardYesBtn_OnClick()
