@@ -24,11 +24,14 @@ public class RewardPopupTests
         Assert.Equal(picture, item.RewardItemValue_Image.GetComponent<SpriteRenderer>()!.sprite!.name);
         Assert.Equal(shown, item.ValueText.text);
         Assert.Equal(item.ValueText.text, item.ValueText_Back.text);
-        Assert.Equal(new Vector3(150, 37, 16.5f), popup.position);
+        Assert.Equal(Scene.AirplaneBuilder.RewardPopupStart, popup.position);
+        var screen = t.Game.Camera.WorldToScreenPoint(popup.position, t.Platform.ScreenWidth, t.Platform.ScreenHeight);
+        Assert.InRange(screen.X, 100, t.Platform.ScreenWidth - 100);
+        Assert.InRange(screen.Y, 150, t.Platform.ScreenHeight - 150);
 
         t.Step(2.4f);
         Assert.Equal(before, Data.fishCoin);
-        Assert.True(popup.position.Y > 41.5f, "it rises 2 units a second");
+        Assert.True(popup.position.Y > Scene.AirplaneBuilder.RewardPopupStart.Y + 4.5f, "it rises 2 units a second");
         t.Step(0.2f);
         Assert.False(popup.activeSelf);
         Assert.Equal(before + value, Data.fishCoin);

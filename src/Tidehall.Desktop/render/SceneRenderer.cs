@@ -185,7 +185,8 @@ public sealed class SceneRenderer : IDisposable
             if (screen.Z <= 0.5f) continue;
             float pxPerUnit = _height / (2f * _camera.TanHalfFovY(_width / (float)_height) * screen.Z);
             float size = Math.Clamp(sprite.size * pxPerUnit, 16f, 160f);
-            DrawSprite(sprite.sprite!.name, new UiRect(screen.X - size / 2, screen.Y - size / 2, size, size), sprite.color, 1f, FillMethod.Horizontal);
+            float x = screen.X + sprite.screenOffset.X * size, y = screen.Y + sprite.screenOffset.Y * size;
+            DrawSprite(sprite.sprite!.name, new UiRect(x - size / 2, y - size / 2, size, size), sprite.color, 1f, FillMethod.Horizontal);
         }
         foreach (var label in _labels)
         {

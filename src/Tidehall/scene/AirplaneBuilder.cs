@@ -17,6 +17,12 @@ public static class AirplaneBuilder
         new(-190, 14, 40), new(360, 14, -40), new(88, 14, 260), new(88, 14, -250),
     };
 
+    /// <summary>
+    /// Where reward popups start: over the middle of the placement area, which every track view and
+    /// window shape keeps in sight (the popup rises 5 units from here during its life).
+    /// </summary>
+    public static readonly Vector3 RewardPopupStart = new(88, 3, 2);
+
     public static void Build(GameScene game)
     {
         var scene = game.Scene;
@@ -54,13 +60,14 @@ public static class AirplaneBuilder
         ui.RewardItemValue_Prefeb = new Template("Reward Item Value", root =>
         {
             var picture = root.Scene.CreateObject("Picture", root);
-            picture.localPosition = new Vector3(0, 3.2f, 0);
-            picture.AddComponent(new SpriteRenderer { size = 4.2f });
-            var (valueFront, valueBack) = Labels(root.Scene, root, new Color32(255, 236, 120), 3.2f, Vector3.Zero);
+            // The picture sits on top of the number.
+            picture.AddComponent(new SpriteRenderer { size = 6.4f, screenOffset = new Vector2(0, -1.1f) });
+            var (valueFront, valueBack) = Labels(root.Scene, root, new Color32(255, 236, 120), 4.4f, Vector3.Zero);
             root.AddComponent(new RewardItemValue
             {
                 CoinManyImage = coins, RubyManyImage = rubies, DiamondManyImage = diamonds,
                 RewardItemValue_Image = picture, ValueText = valueFront, ValueText_Back = valueBack,
+                position = RewardPopupStart,
             });
         });
     }

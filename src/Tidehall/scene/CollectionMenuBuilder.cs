@@ -15,7 +15,7 @@ public static class CollectionMenuBuilder
     public const float Gap = 12;
     public const float RowWidth = 3 * Cell + 2 * Gap;
     /// <summary>Reference pixels per model unit: a car (192 units long) spans about two thirds of its button.</summary>
-    public const float ModelPixelsPerUnit = 0.62f;
+    public const float ModelPixelsPerUnit = 0.7f;
 
     private static readonly Color32 LevelBadge = new(30, 42, 70, 220);
 
@@ -28,13 +28,16 @@ public static class CollectionMenuBuilder
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
         MenuBuilder.Header(window, "Collection", "collection", menu.SetActiveFalse);
+        var title = window.Find("Title")!.Rect!;
+        title.whenNarrow = RectTransform.At(V(0, 0), V(72, 8), V(170, 52), V(0, 0));
 
-        var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-84, 8), V(150, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
-        Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(38, 38), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
-        var levelText = Text(best.gameObject, "Level", RectTransform.Stretch(52, 0, 10, 0), "0", 32, Hud.Gold);
-        var count = Image(window, "Unlocked Count", RectTransform.At(V(1, 0), V(-246, 8), V(150, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
-        Image(count.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(38, 38), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
-        var countText = Text(count.gameObject, "Count", RectTransform.Stretch(52, 0, 10, 0), "1 / 89", 28, Hud.TextLight);
+        // The record level and how many levels are unlocked, compact enough to leave the title room in a portrait window.
+        var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-80, 8), V(112, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
+        Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(36, 36), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
+        var levelText = Text(best.gameObject, "Level", RectTransform.Stretch(48, 0, 8, 0), "0", 32, Hud.Gold);
+        var count = Image(window, "Unlocked Count", RectTransform.At(V(1, 0), V(-200, 8), V(140, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
+        Image(count.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(6, 0), V(34, 34), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
+        var countText = Text(count.gameObject, "Count", RectTransform.Stretch(44, 0, 8, 0), "1 / 89", 26, Hud.TextLight);
 
         var content = MenuBuilder.ScrollList(window, "Collection", out _);
         content.AddComponent(new GridLayout

@@ -47,8 +47,7 @@ public static class RewardDialogBuilder
         var rewardText = Text(card.gameObject, "CoinRewardText", RectTransform.Stretch(112, 0, 14, 0), "x 1000", 48, new Color32(200, 120, 0));
         rewardText.outlineColor = new Color32(255, 236, 180);
         var yes = Button(coin, "Coin Yes Button", RectTransform.At(V(0.5f, 1), V(-120, 0), V(220, 84), V(0.5f, 1)), YesColor, 26, menu.CoinRewardYesBtn_OnClick);
-        Image(yes.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(16, 0), V(44, 44), V(0, 0.5f)), Color32.White, 0, new Sprite("picture"), false);
-        var yesText = Text(yes.gameObject, "CoinRewardYesText", RectTransform.Stretch(64, 0, 12, 0), "Yes", 36, Hud.TextLight);
+        var yesText = Text(yes.gameObject, "CoinRewardYesText", RectTransform.Stretch(12, 0, 12, 0), "Yes", 36, Hud.TextLight);
         var no = Button(coin, "Coin No Button", RectTransform.At(V(0.5f, 1), V(120, 0), V(220, 84), V(0.5f, 1)), NoColor, 26, menu.ColseBtn_OnClick);
         var noText = Text(no.gameObject, "CoinRewardCloseText", RectTransform.Stretch(12, 0, 12, 0), "No", 36, Hud.TextLight);
 
