@@ -8,7 +8,7 @@ public class DesktopShowOffTests
 {
     // Two level-3 cars: merging them makes the record level 4. Car income is slowed to nothing.
     private const string Record =
-        "{\"fishLevel\":3,\"fishcountLimit\":8,\"fishCoin\":500,\"fishCoinCreateTime\":1000000000,\"FishLevelCount_List\":[0,0,0,2]}";
+        "{\"fishLevel\":3,\"fishcountLimit\":8,\"fishCoin\":500,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[0,0,0,2]}";
 
     private const int Width = 1280, Height = 720;
 
