@@ -85,7 +85,7 @@ public static class CollectionMenuBuilder
             var badge = Image(button.gameObject, "Level Badge", RectTransform.At(V(0, 1), V(8, -8), V(54, 40), V(0, 1)), LevelBadge, 14, null, false);
             var label = Text(badge.gameObject, "LevelTxt_" + k, RectTransform.Stretch(4, 0, 4, 0), level?.ToString() ?? "", 26, Hud.TextLight);
             if (level == 88)
-                Image(button.gameObject, "Final Crown", RectTransform.At(V(1, 0), V(-12, 10), V(44, 44), V(1, 0)), Hud.Gold, 0, new Sprite("crown"), false);
+                Image(button.gameObject, "Final Crown", RectTransform.At(V(0, 1), V(70, -8), V(40, 40), V(0, 1)), Hud.Gold, 0, new Sprite("crown"), false);
             var lockImg = Image(button.gameObject, "LockImg_" + k, RectTransform.At(V(1, 0), V(-10, 10), V(40, 40), V(1, 0)),
                 Color32.White, 0, new Sprite("lock"), false);
             lockImg.gameObject.SetActive(false);
