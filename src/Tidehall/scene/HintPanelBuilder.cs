@@ -6,9 +6,10 @@ using static Tidehall.Scene.UiFactory;
 namespace Tidehall.Scene;
 
 /// <summary>
-/// The hint panel above the HUD's bottom buttons: a rounded card with a star and one of six hint
-/// texts; it pops up with a short bounce. It lies on the HUD, under every menu window, and lets
-/// clicks through to the track and the buttons below it, so a hint never stands in the way.
+/// The hint panel: a rounded card with a star and one of six hint texts, in the grass between the
+/// menu button and the box button on a wide window (above the bottom buttons on a tall one, where
+/// there is room); it pops up with a short bounce. It lies on the HUD, under every menu window, and
+/// lets clicks through to the track and the buttons below it, so a hint never stands in the way.
 /// </summary>
 public static class HintPanelBuilder
 {
@@ -19,19 +20,25 @@ public static class HintPanelBuilder
     {
         var canvas = game.Hud.Canvas;
         var hint = game.DisplayTextPanel;
-        var rect = RectTransform.At(V(0.5f, 1), V(0, -(MenuBuilder.HudBottom + 12)), V(Width, Height), V(0.5f, 1));
+        // Wide: from right of the menu button (116) to left of the box button (75 + 12 from the middle).
+        const float left = 116, right = 87;
+        var rect = new RectTransform
+        {
+            anchorMin = V(0, 1), anchorMax = V(0.5f, 1), pivot = V(0.5f, 1),
+            anchoredPosition = V((left - right) / 2, -16), sizeDelta = V(-(left + right), Height),
+        };
         rect.whenNarrow = RectTransform.At(V(0.5f, 1), V(0, -(MenuBuilder.HudBottom + 12)), V(Width - 40, Height + 20), V(0.5f, 1));
         var image = Image(canvas, "Hint Panel", rect, new Color32(255, 250, 236, 250), 28, null, false);
         image.outlineColor = Hud.Gold;
         image.outlineWidth = 4;
         var panel = image.gameObject;
-        Image(panel, "Hint Icon", RectTransform.At(V(0, 0.5f), V(16, 0), V(64, 64), V(0, 0.5f)), Color32.White, 0, new Sprite("star"), false);
+        Image(panel, "Hint Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(52, 52), V(0, 0.5f)), Color32.White, 0, new Sprite("star"), false);
 
         UiButton Slot(string name, string text, out UiText label)
         {
             var button = Button(panel, name, RectTransform.Stretch(), Color32.Clear, 28);
             button.gameObject.GetComponent<UiImage>()!.raycastTarget = false;
-            label = Text(button.gameObject, name.Replace("Btn", ""), RectTransform.Stretch(92, 10, 22, 10), text, 30, MenuBuilder.RowTextColor);
+            label = Text(button.gameObject, name.Replace("Btn", ""), RectTransform.Stretch(72, 8, 16, 8), text, 28, MenuBuilder.RowTextColor);
             label.wrap = true;
             button.gameObject.SetActive(false);
             return button;
