@@ -63,6 +63,25 @@ public class RewardMenuTests
         Assert.DoesNotContain(t.Game.UI_Control.RewardItemValueList, p => p.activeSelf);
     }
 
+    [Fact]
+    public void Accepting_an_offer_when_the_ad_is_gone_pays_nothing()
+    {
+        using var t = Quiet();
+        var menu = t.Game.Reward_Menu;
+        menu.Reward_SetActive(true);
+        // The card was ready when the airplane was clicked, and is not by the time the player accepts.
+        t.Platform.ScriptedFallback.Ready = false;
+        t.Platform.PrimaryAds.LoadSucceeds = false;
+        t.Game.AdMob.CreateAndLoadRewardedAd();
+        t.Step(1);
+        long before = Data.fishCoin;
+        UiProbe.Tap(t, menu.CoinRewardYesText.gameObject.Parent!);
+        Assert.False(menu.ActiveStateGet());
+        Assert.Equal(0, t.Platform.ScriptedFallback.ShowCount);
+        t.Step(3);
+        Assert.Equal(before, Data.fishCoin);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
