@@ -84,6 +84,21 @@ public class RewardPopupTests
     }
 
     [Fact]
+    public void Coins_still_rising_when_the_quit_dialog_has_saved_are_saved_at_the_quit()
+    {
+        using var t = TestGame.Launch();
+        t.ClearTrack();
+        Data.fishCoin = 10;
+        t.Game.UI_Control.RewardItemValue_Insert(3000);
+        t.Step(0.5f);
+        // The quit dialog's confirm: one save, then the application quits.
+        t.Data.DataSaveCheckAndCommand();
+        Data.FinishSavedCheck = true;
+        t.Quit();
+        Assert.Equal(3010, JsonDataClass.FromJson(t.StoredRecord!).fishCoin);
+    }
+
+    [Fact]
     public void A_popup_credited_at_a_pause_is_not_lost_by_a_relaunch()
     {
         using var t = TestGame.Launch();

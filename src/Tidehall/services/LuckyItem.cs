@@ -179,13 +179,4 @@ public sealed class LuckyItem : Component
         LuckItemValuePosition = gameObject.position;
         LuckItemValue.Insert(LuckItemValuePosition, LuckItemValue_Coin);
     }
-
-    // The airplane's popup lives 1.2 s; one still rising when the game pauses or ends is paid
-    // before the state component saves (this component is registered before it).
-    public override void OnApplicationPause(bool paused)
-    {
-        if (paused) LuckItemValue.CreditNow();
-    }
-
-    public override void OnApplicationQuit() => LuckItemValue.CreditNow();
 }

@@ -46,16 +46,14 @@ public sealed class LuckItemValue : Component
     /// Pays a popup that is still rising at once (the game is pausing or ending and is about to save);
     /// it keeps rising to its end but pays nothing more.
     /// </summary>
-    public void CreditNow()
-    {
-        if (gameObject.activeSelf) Credit();
-    }
+    public bool CreditNow() => gameObject.activeSelf && Credit();
 
-    private void Credit()
+    private bool Credit()
     {
-        if (coinValue == 0) return;
+        if (coinValue == 0) return false;
         Data.fishCoin += coinValue;
         coinValue = 0;
         FishObject.FishCoinUI_Set();
+        return true;
     }
 }

@@ -73,16 +73,14 @@ public sealed class RewardItemValue : Component
     /// Pays a popup that is still rising at once, because the game is pausing or ending and saves
     /// next; the popup finishes its rise without paying again.
     /// </summary>
-    public void CreditNow()
-    {
-        if (gameObject.activeSelf) Credit();
-    }
+    public bool CreditNow() => gameObject.activeSelf && Credit();
 
-    private void Credit()
+    private bool Credit()
     {
-        if (coinValue == 0) return;
+        if (coinValue == 0) return false;
         Data.fishCoin += coinValue;
         coinValue = 0;
         FishObject.FishCoinUI_Set();
+        return true;
     }
 }

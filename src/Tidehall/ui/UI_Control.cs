@@ -72,19 +72,26 @@ public sealed class UI_Control : Component
     /// </summary>
     public void ScreenShotCapture(int type) { }
 
-    // Reward popups credit when they end, 2.5 s after they appear. One still rising when the game
-    // pauses or ends is paid now, before the state component's save (registered after this hub),
-    // so a reward earned a moment before minimising or quitting is never lost.
+    // Reward popups credit when they end, 2.5 s after they appear (the airplane's 1.2 s). One still
+    // rising when the game pauses or ends is paid now, before the state component's save (it is
+    // registered after this hub), so a reward earned a moment before minimising or quitting is never
+    // lost. When the quit dialog has already made its own save, the paid coins are saved once more.
     public override void OnApplicationPause(bool paused)
     {
         if (paused) RewardItemValue_CreditNow();
     }
 
-    public override void OnApplicationQuit() => RewardItemValue_CreditNow();
-
-    private void RewardItemValue_CreditNow()
+    public override void OnApplicationQuit()
     {
-        foreach (var popup in RewardItemValueList) popup.GetComponent<RewardItemValue>()!.CreditNow();
+        if (RewardItemValue_CreditNow() && Data.FinishSavedCheck) FishObject.DataControl.DataSaveCheckAndCommand();
+    }
+
+    /// <summary>Pays every reward popup that is still rising; true if any paid.</summary>
+    public bool RewardItemValue_CreditNow()
+    {
+        bool paid = FishObject.LuckyItem.LuckItemValue.CreditNow();
+        foreach (var popup in RewardItemValueList) paid |= popup.GetComponent<RewardItemValue>()!.CreditNow();
+        return paid;
     }
 
     /// <summary>Closes every open menu and collapses the main-menu buttons; true if anything changed.</summary>
