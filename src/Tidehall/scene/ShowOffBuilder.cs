@@ -42,6 +42,7 @@ public static class ShowOffBuilder
         ribbon.outlineWidth = 3;
         Text(ribbon.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), "LEVEL", 28, Hud.TextLight);
         var star = Image(top, "Level Star", RectTransform.At(V(0.5f, 0), V(0, 0), V(140, 140), V(0.5f, 0)), Color32.White, 0, new Sprite("star"), false);
+        star.gameObject.AddComponent(new Bobbing { amplitude = 5, speed = 2.2f });
         var level = Text(star.gameObject, "Level", RectTransform.Stretch(22, 36, 22, 22), "0", 56, new Color32(110, 60, 0));
         level.outlineColor = new Color32(255, 240, 190);
 
