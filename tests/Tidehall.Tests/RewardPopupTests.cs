@@ -38,6 +38,27 @@ public class RewardPopupTests
         Assert.Equal(NumberTextOfBalance(before + value), t.Fish.FishCoinTextUIList[0].text);
     }
 
+    [Theory]
+    [InlineData(0, 1280, 720)]
+    [InlineData(1, 1280, 720)]
+    [InlineData(0, 720, 1280)]
+    [InlineData(1, 720, 1280)]
+    [InlineData(1, 800, 600)]
+    public void A_popup_rises_in_view_on_either_track_and_in_any_window_shape(int track, int width, int height)
+    {
+        using var t = TestGame.Launch();
+        t.Platform.ScreenWidth = width;
+        t.Platform.ScreenHeight = height;
+        t.Game.MainCamera.ViewSetting(track);
+        var start = Scene.AirplaneBuilder.RewardPopupStart;
+        foreach (var p in new[] { start, start + new Vector3(0, 2 * RewardItemValue.Life, 0) })
+        {
+            var s = t.Game.Camera.WorldToScreenPoint(p, width, height);
+            Assert.InRange(s.X, 0.2f * width, 0.8f * width);
+            Assert.InRange(s.Y, 0.15f * height, 0.85f * height);
+        }
+    }
+
     private static string NumberTextOfBalance(long coins) => (coins % 10000).ToString();
 
     [Fact]
