@@ -24,6 +24,7 @@ public class ShowOffTests
         Assert.Equal(1, Data.fishLevel);
         Assert.Equal("1", boast.LevelText.text);
         Assert.True(boast.Confetti!.IsPlaying);
+        Assert.True(boast.NewBadge!.activeSelf);
         Assert.True(t.Game.FishShop_Menu.ActiveStateGet());
         // The view covers the window, so the frame is not the plain track.
         Assert.Same(boast.Panel, t.Game.Scene.EventSystem.HitTest(new Vector2(640, 360))?.Let(HitRoot));
@@ -31,6 +32,10 @@ public class ShowOffTests
         boast.ColseBtn_OnClick();
         t.Fish.LevelFishInsert_Random(1, false, false);
         Assert.False(boast.ActiveStateGet());
+        // The same car shown from the collection is not new any more.
+        t.Game.MyFish_Menu.FishSetAndActive(1);
+        Assert.True(boast.ActiveStateGet());
+        Assert.False(boast.NewBadge.activeSelf);
     }
 
     private static SceneObject HitRoot(SceneObject hit)
@@ -63,6 +68,18 @@ public class ShowOffTests
         Assert.Equal(-200, model.localPosition.Z);
         Assert.Equal((level == 21 ? -1.2f : -0.45f) * size.Y * s, model.localPosition.Y, 3);
         Assert.DoesNotContain(t.Game.Scene.Colliders, c => c.gameObject == model);
+    }
+
+    [Fact]
+    public void The_best_car_of_a_loaded_game_is_not_new_in_the_collection()
+    {
+        using var t = TestGame.Launch();
+        Data.fishLevel = 30; // as loaded
+        t.Step(TestGame.Frame);
+        t.Game.MyFish_Menu.FishSetAndActive(30);
+        Assert.False(t.Game.Boast_Menu.NewBadge!.activeSelf);
+        t.Fish.LevelFishInsert_Random(31, false, false);
+        Assert.True(t.Game.Boast_Menu.NewBadge.activeSelf);
     }
 
     [Fact]

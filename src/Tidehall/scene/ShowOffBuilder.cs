@@ -45,6 +45,15 @@ public static class ShowOffBuilder
         star.gameObject.AddComponent(new Bobbing { amplitude = 5, speed = 2.2f });
         var level = Text(star.gameObject, "Level", RectTransform.Stretch(22, 36, 22, 22), "0", 56, new Color32(110, 60, 0));
         level.outlineColor = new Color32(255, 240, 190);
+        // A record reached just now gets a "NEW" seal beside the star.
+        var seal = Image(top, "New Badge", RectTransform.At(V(0.5f, 0), V(92, 8), V(78, 78), V(0.5f, 0)), new Color32(226, 64, 96), 39, null, false);
+        seal.outlineColor = Color32.White;
+        seal.outlineWidth = 4;
+        seal.gameObject.AddComponent(new Bobbing { amplitude = 4, speed = 3.1f });
+        var sealText = Text(seal.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), "NEW", 26, Hud.TextLight);
+        sealText.outlineColor = new Color32(120, 20, 40);
+        seal.gameObject.SetActive(false);
+        menu.NewBadge = seal.gameObject;
 
         // Buttons.
         var buttonsRect = RectTransform.At(V(0.5f, 1), V(0, -26), V(520, 88), V(0.5f, 1));

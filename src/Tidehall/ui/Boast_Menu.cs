@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehall.Platform;
+using Tidehall.State;
 using Tidehall.Track;
 
 namespace Tidehall.Ui;
@@ -26,14 +27,27 @@ public sealed class Boast_Menu : Component
 
     /// <summary>Played at every opening (the confetti burst); part of this scene's look.</summary>
     public Confetti? Confetti;
+    /// <summary>Shown when the view opens for a record reached just now, not for a car from the collection.</summary>
+    public SceneObject? NewBadge;
+    // The highest record this view has seen; taken once the game has loaded (on the first frame).
+    private int recordSeen = -1;
     /// <summary>The view's panel; the view is open exactly while it is shown.</summary>
     public SceneObject Panel = null!;
 
     /// <summary>The model now on the stage, if any.</summary>
     public SceneObject? ShownModel => gameObjectFishNow;
 
+    public override bool WantsUpdate => true;
+
+    public override void Update()
+    {
+        if (recordSeen < 0) recordSeen = Data.fishLevel;
+    }
+
     public void FishSetAndActive(int level)
     {
+        NewBadge?.SetActive(level == Data.fishLevel && level > recordSeen);
+        recordSeen = Math.Max(recordSeen, Data.fishLevel);
         if (gameObjectFishNow != null) scene.Destroy(gameObjectFishNow);
         LevelText.text = NumberText.Of(level);
         gameObjectFish = scene.Instantiate(fishObject.LevelFishPrefab_List[level], positionFish, rotationFish);
