@@ -158,6 +158,19 @@ public class RewardMenuTests
         return t;
     }
 
+    [Fact]
+    public void A_store_app_review_address_opens_the_game_page_on_the_web()
+    {
+        using var t = Quiet();
+        Data.GooglePlayMarketURL = "market://details?id=com.tidehall.game";
+        var menu = t.Game.Reward_Menu;
+        menu.Reward_SetActive(false);
+        t.Step(1);
+        menu.ReviewRewardYesBtn_OnClick();
+        Assert.Equal(new[] { Data.GooglePlayURL }, t.Platform.RecordedUrls.Opened);
+        Assert.False(t.Game.UI_Control.UrlFallbackPanel.ActiveStateGet());
+    }
+
     private static List<string> SoundsOf(TestGame t, Action action)
     {
         t.Platform.RecordedAudio.OneShots.Clear();

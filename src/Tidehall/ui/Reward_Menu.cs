@@ -1,4 +1,5 @@
 using Tidehall.Platform;
+using Tidehall.Platform.Os;
 using Tidehall.Services;
 using Tidehall.State;
 using Tidehall.Track;
@@ -85,7 +86,8 @@ public sealed class Reward_Menu : Component
     {
         Data.ReviewCheck = 1;
         UI_Control.RewardItemValue_Insert(ReviewRewardCoins);
-        scene.Platform.UrlOpener.Open(Data.GooglePlayMarketURL);
+        // A store-app address (market://) has no opener on the desktop: its web page opens instead.
+        scene.Platform.UrlOpener.Open(WebAddress.IsWeb(Data.GooglePlayMarketURL) ? Data.GooglePlayMarketURL : Data.GooglePlayURL);
         Panel.SetActive(false);
     }
 

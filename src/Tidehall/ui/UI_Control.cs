@@ -12,7 +12,7 @@ namespace Tidehall.Ui;
 /// and owns navigation: the main-menu openers, the sweep that closes everything, the back key, the
 /// collapsible main-menu buttons, full-screen mode and the camera view-size presets.
 /// </summary>
-public sealed class UI_Control : Component
+public sealed partial class UI_Control : Component
 {
     public AdMob AdMob = null!;
     public Localizing Localizing = null!;
@@ -65,12 +65,6 @@ public sealed class UI_Control : Component
         item.FishObject = FishObject;
         item.Insert(Value);
     }
-
-    /// <summary>
-    /// Captures the screen for the picture view (type 1) or for sharing the show-off view (type 0).
-    /// The capture and share layer is not built yet, so nothing happens.
-    /// </summary>
-    public void ScreenShotCapture(int type) { }
 
     // Reward popups credit when they end, 2.5 s after they appear (the airplane's 1.2 s). One still
     // rising when the game pauses or ends is paid now, before the state component's save (it is
