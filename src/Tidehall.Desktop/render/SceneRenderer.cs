@@ -489,20 +489,20 @@ public sealed class SceneRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text.text)) return;
         float size = text.fontSize * s;
-        string shown = text.text;
+        var shown = text.text;
         if (text.wrap)
         {
-            // Shrink until the wrapped block fits the rectangle's height too.
-            for (int i = 0; i < 6; i++)
+            // Wrap at the given size; while the block is taller than the rectangle, wrap again smaller.
+            shown = _ui.Wrap(text.text, size, r.Width);
+            while (text.bestFit && size > 8f && _ui.MeasureText(shown, size).Y > r.Height)
             {
-                shown = Wrapped(text.text, size, r.Width);
-                if (_ui.MeasureText(shown, size).Y <= r.Height || size <= 10f) break;
-                size *= 0.88f;
+                size = MathF.Max(8f, size * 0.92f);
+                shown = _ui.Wrap(text.text, size, r.Width);
             }
         }
-        else if (text.bestFit)
+        if (text.bestFit)
         {
-            var m = _ui.MeasureText(text.text, size);
+            var m = _ui.MeasureText(shown, size);
             if (m.X > r.Width && m.X > 0) size = MathF.Max(8f, size * r.Width / m.X);
         }
         var align = (TextAlign)(int)text.alignment;
@@ -512,43 +512,6 @@ public sealed class SceneRenderer : IDisposable
             _ui.Text(shown, x, y, size, text.color, align, text.outlineColor, MathF.Max(1.5f, size * 0.07f));
         else
             _ui.Text(shown, x, y, size, text.color, align, null, 0f, new Color32(0, 0, 0, 70));
-    }
-
-    private readonly Dictionary<(string Text, int Size, int Width), string> _wrapped = new();
-
-    /// <summary>
-    /// The text broken into lines no wider than <paramref name="width"/>: at spaces, or between any two
-    /// characters in a text without spaces (Japanese, Chinese). Cached: the same text wraps once.
-    /// </summary>
-    private string Wrapped(string text, float size, float width)
-    {
-        var key = (text, (int)size, (int)width);
-        if (_wrapped.TryGetValue(key, out var done)) return done;
-        if (_wrapped.Count > 256) _wrapped.Clear();
-        var result = new System.Text.StringBuilder();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (result.Length > 0) result.Append('\n');
-            bool spaced = paragraph.Contains(' ');
-            var line = new System.Text.StringBuilder();
-            int i = 0;
-            while (i < paragraph.Length)
-            {
-                int end = spaced ? paragraph.IndexOf(' ', i) : i + 1;
-                if (end < 0) end = paragraph.Length;
-                string word = paragraph.Substring(i, end - i);
-                string trial = line.Length == 0 ? word : line + (spaced ? " " : "") + word;
-                if (line.Length > 0 && _ui.MeasureText(trial, size).X > width)
-                {
-                    result.Append(line).Append('\n');
-                    line.Clear().Append(word);
-                }
-                else line.Clear().Append(trial);
-                i = spaced ? end + 1 : end;
-            }
-            result.Append(line);
-        }
-        return _wrapped[key] = result.ToString();
     }
 
     private void DrawModels(SceneObject viewObj, UiModelView view, UiRect r, float s)
