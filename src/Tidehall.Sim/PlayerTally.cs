@@ -10,5 +10,6 @@ public sealed class PlayerTally
     public int BoxesDropped;
     public int AutoMerges;
     public int CarsBought;
+    public int CarsRemoved;
     public readonly int[] BoughtByRow = new int[UpgradeRows.All.Length];
 }

@@ -27,39 +27,30 @@ public static class Program
         var clock = Stopwatch.StartNew();
         var results = new RunResult[runs.Count];
 
-        await AnsiConsole.Progress()
-            .AutoClear(false)
-            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new SpinnerColumn())
-            .StartAsync(async ctx =>
+        if (AnsiConsole.Profile.Capabilities.Interactive)
+        {
+            await AnsiConsole.Progress()
+                .AutoClear(false)
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new SpinnerColumn())
+                .StartAsync(async ctx =>
+                {
+                    var bars = runs.Select(r => ctx.AddTask($"{r.Player.Name()} seed {r.Seed}", autoStart: false, maxValue: minutesPerRun)).ToArray();
+                    await RunAll(o, runs, jobs, results, i => bars[i].StartTask(), (i, m) => bars[i].Value = m,
+                        i => bars[i].Value = minutesPerRun);
+                });
+        }
+        else
+        {
+            // Into a file or a pipe: one line as each run ends instead of a redrawn bar.
+            var lines = new object();
+            await RunAll(o, runs, jobs, results, _ => { }, (_, _) => { }, i =>
             {
-                var bars = runs.Select(r => ctx.AddTask($"{r.Player.Name()} seed {r.Seed}", autoStart: false, maxValue: minutesPerRun)).ToArray();
-                if (runs.Count == 1)
-                {
-                    // One run: in this process, so its speed is that of one core.
-                    var (player, seed) = runs[0];
-                    bars[0].StartTask();
-                    var run = new SimRun(player, seed, o.Hours, Path.Combine(o.Out, SimOptions.RunFolderName(player, seed)))
-                    {
-                        MinuteDone = m => bars[0].Value = m,
-                    };
-                    results[0] = await Task.Run(run.Run);
-                    bars[0].Value = minutesPerRun;
-                    return;
-                }
-                using var slots = new SemaphoreSlim(jobs);
-                await Task.WhenAll(runs.Select(async (r, i) =>
-                {
-                    await slots.WaitAsync();
-                    try
-                    {
-                        bars[i].StartTask();
-                        results[i] = await Workers.RunAsync(r.Player, r.Seed, o.Hours, Path.Combine(o.Out, SimOptions.RunFolderName(r.Player, r.Seed)),
-                            m => bars[i].Value = m, CancellationToken.None);
-                        bars[i].Value = minutesPerRun;
-                    }
-                    finally { slots.Release(); }
-                }));
+                var r = results[i];
+                lock (lines)
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{r.Player} seed {r.Seed}: {r.Hours:0.##} h in {r.WallSeconds:0.0} s, best level {r.BestLevel}{(r.Broken == null ? "" : ", invariant broken")}"));
             });
+        }
 
         double wall = clock.Elapsed.TotalSeconds;
         AnsiConsole.Write(Report.Table(results));
@@ -79,5 +70,32 @@ public static class Program
             AnsiConsole.MarkupLine($"[red]invariant broken[/] in {r.Player} seed {r.Seed}: {Markup.Escape(r.Broken!)}");
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    private static async Task RunAll(SimOptions o, List<(PlayerKind Player, int Seed)> runs, int jobs, RunResult[] results,
+        Action<int> started, Action<int, int> minuteDone, Action<int> finished)
+    {
+        string Folder((PlayerKind Player, int Seed) r) => Path.Combine(o.Out, SimOptions.RunFolderName(r.Player, r.Seed));
+        if (runs.Count == 1)
+        {
+            // One run: in this process, so its speed is that of one core.
+            started(0);
+            var run = new SimRun(runs[0].Player, runs[0].Seed, o.Hours, Folder(runs[0])) { MinuteDone = m => minuteDone(0, m) };
+            results[0] = await Task.Run(run.Run);
+            finished(0);
+            return;
+        }
+        using var slots = new SemaphoreSlim(jobs);
+        await Task.WhenAll(runs.Select(async (r, i) =>
+        {
+            await slots.WaitAsync();
+            try
+            {
+                started(i);
+                results[i] = await Workers.RunAsync(r.Player, r.Seed, o.Hours, Folder(r), m => minuteDone(i, m), CancellationToken.None);
+                finished(i);
+            }
+            finally { slots.Release(); }
+        }));
     }
 }

@@ -62,7 +62,7 @@ public sealed class ScriptedPlayer
             _nextShopVisit = Now + 60;
         }
         bool acted = CloseWhatPoppedUp() || UpgradeVisit() || ShopVisit() || TapAirplane() || MergeByTouch() ||
-                     AutoMerge() || DropBox();
+                     AutoMerge() || DropBox() || ClearJam();
         _hand.Wait(acted ? Pause() : Pause() + 0.5);
     }
 
@@ -213,8 +213,7 @@ public sealed class ScriptedPlayer
             foreach (var row in Shop.FishShopItem_Class_List)
                 if (row.gameObject.activeSelf && row.CoinValue <= Data.fishCoin / 20 && (pick == null || row.Level > pick.Level)) pick = row;
             if (pick == null) break;
-            int cars = Data.fishCountNow;
-            if (!_hand.TapInList(list, pick.UpBtn.gameObject) || Data.fishCountNow != cars + 1) break;
+            if (!BoughtCar(list, pick)) break;
             Tally.CoinsSpent += pick.CoinValue;
             Tally.CarsBought++;
             _hand.Wait(Pause() * 0.5);
@@ -222,6 +221,53 @@ public sealed class ScriptedPlayer
         _hand.Tap(Shop.Panel.Find("Close Button")!);
         CollapseMenuColumn();
         return true;
+    }
+
+    private double _nextJamCheck;
+
+    /// <summary>
+    /// A full track with no equal pair takes no box and merges nothing: the player opens the shop and
+    /// takes off the lowest cars below the box range to make room.
+    /// </summary>
+    private bool ClearJam()
+    {
+        if (Now < _nextJamCheck || Data.fishCountNow < Data.fishcountLimit || AutoMergePairExists()) return false;
+        _nextJamCheck = Now + 30;
+        if (Data.fishLevel < 8 || Data.eggToFishLevel_Down == 0) return false;
+        if (!OpenFromMenuColumn("Car Shop Button", Shop.ActiveStateGet)) return true;
+        _hand.Wait(Pause());
+        var list = Shop.FishShopPanel.Parent!.GetComponent<ScrollView>()!;
+        for (int removed = 0; removed < 3; removed++)
+        {
+            var row = Shop.FishShopItem_Class_List.FirstOrDefault(r => r.gameObject.activeSelf && r.DownBtn.gameObject.activeSelf);
+            int cars = Data.fishCountNow;
+            if (row == null || !_hand.TapInList(list, row.DownBtn.gameObject) || Data.fishCountNow != cars - 1) break;
+            Tally.CarsRemoved++;
+            _hand.Wait(Pause() * 0.5);
+        }
+        _hand.Tap(Shop.Panel.Find("Close Button")!);
+        CollapseMenuColumn();
+        return true;
+    }
+
+    private readonly HashSet<SceneObject> _shownBefore = new();
+
+    /// <summary>
+    /// Taps the row's buy button; true when a car of the row's level came onto the track where the
+    /// shop puts its cars (a merge in the same frame does not count).
+    /// </summary>
+    private bool BoughtCar(ScrollView list, FishShopItem row)
+    {
+        _shownBefore.Clear();
+        foreach (var car in Fish.LevelFish_List) if (car.activeSelf) _shownBefore.Add(car);
+        if (!_hand.TapInList(list, row.UpBtn.gameObject)) return false;
+        for (int i = 0; i < Fish.LevelFish_List.Count; i++)
+        {
+            var car = Fish.LevelFish_List[i];
+            if (car.activeSelf && !_shownBefore.Contains(car) && Fish.LevelFishMove_List[i].fishLevel == row.Level && MathF.Abs(car.position.X) < 2)
+                return true;
+        }
+        return false;
     }
 
     // ---- The track ----

@@ -69,6 +69,7 @@ public sealed class SimRun
                         Frame();
                     }
                 }
+                MinuteIfDue();
                 Finish();
             }
             catch (InvariantBroken broken)
@@ -97,6 +98,9 @@ public sealed class SimRun
     /// <summary>One frame of the game, the level milestones and, at each new minute, the CSV line and the checks.</summary>
     private void Frame()
     {
+        // The minute that ended with the last frame is taken before the next one: by then the player
+        // has counted what that frame's tap bought.
+        MinuteIfDue();
         _game.Step(FrameSeconds);
         double t = _game.Scene.time;
         _invariants.Frame(FrameSeconds);
@@ -107,7 +111,11 @@ public sealed class SimRun
                 if (_result.MilestoneSeconds[i] == null && Data.fishLevel >= RunResult.Milestones[i]) _result.MilestoneSeconds[i] = t;
         }
         if (_platform.QuitRequested) Break("the game asked to quit");
-        if (t >= _nextMinute * 60.0 - FrameSeconds / 2 && _nextMinute <= _minutes) Minute();
+    }
+
+    private void MinuteIfDue()
+    {
+        if (_nextMinute <= _minutes && _game.Scene.time >= _nextMinute * 60.0 - FrameSeconds / 2) Minute();
     }
 
     private long _earnedAtLastMinute;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Tidehall.Platform;
 using Tidehall.Sim;
@@ -109,6 +110,41 @@ public class SimulatorTests
         cars[1].matchFishFishMove = cars[0];
         for (int i = 0; i < (Invariants.MergeSecondsMost + 1) / TestGame.Frame; i++) checks.Frame(TestGame.Frame);
         Assert.Contains("stuck", checks.Check(0, 0, 0));
+    }
+
+    [Fact]
+    public async Task Parallel_runs_go_in_processes_of_their_own_and_end_in_a_table_a_summary_and_a_plot()
+    {
+        var folder = NewFolder();
+        try
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tidehall.Sim.dll"), "--hours", "0.1", "--player", "idle,active",
+                         "--seed", "4", "--runs", "2", "--out", folder })
+                start.ArgumentList.Add(a);
+            using var sim = Process.Start(start)!;
+            var output = sim.StandardOutput.ReadToEndAsync();
+            var errors = sim.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await sim.WaitForExitAsync(limit.Token);
+            string stdout = await output, stderr = await errors;
+            Assert.True(sim.ExitCode == 0, $"exit {sim.ExitCode}: {stdout} {stderr}");
+            Assert.Contains("Time to reach each level", stdout);
+
+            var summary = File.ReadAllLines(Path.Combine(folder, "summary.csv")).Skip(1).Select(l => l.Split(',')).ToList();
+            Assert.Equal(new[] { "idle 4", "idle 5", "active 4", "active 5" }, summary.Select(f => f[0] + " " + f[1]));
+            foreach (var f in summary)
+            {
+                var run = Path.Combine(folder, $"{f[0]}-seed{f[1]}");
+                Assert.Equal(6, MinuteRow.ReadCsv(Path.Combine(run, SimRun.CsvName)).Count);
+                Assert.True(File.Exists(Path.Combine(run, "game", "Tidehall", "data", "settings.json")));
+            }
+            var png = File.ReadAllBytes(Path.Combine(folder, "progress.png"));
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.True(png.Length > 20_000, $"a plot of {png.Length} bytes");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Theory]
