@@ -278,16 +278,27 @@ public sealed class ScriptedPlayer
 
     private readonly List<FishMove>[] _byLevel = Enumerable.Range(0, GameScene.LevelCount).Select(_ => new List<FishMove>()).ToArray();
 
-    /// <summary>Free cars the player can touch now, by level.</summary>
-    private void SortTouchable()
+    /// <summary>
+    /// Free cars by level; for the levels that have two or more (lowest first, until one has two the
+    /// player can touch) only those the player can touch now. Returns that level, or -1.
+    /// </summary>
+    private int SortTouchable(int onlyLevel = -1)
     {
         foreach (var list in _byLevel) list.Clear();
         for (int i = 0; i < Fish.LevelFishMove_List.Count; i++)
         {
             var car = Fish.LevelFishMove_List[i];
             if (!Free(car) || car.fishLevel >= FishShop_Menu.FinalLevel) continue;
-            if (_hand.TouchPointOf(car) != null) _byLevel[car.fishLevel].Add(car);
+            if (onlyLevel < 0 || car.fishLevel == onlyLevel) _byLevel[car.fishLevel].Add(car);
         }
+        for (int level = 0; level < _byLevel.Length; level++)
+        {
+            var list = _byLevel[level];
+            if (list.Count < 2 && level != onlyLevel) continue;
+            list.RemoveAll(c => _hand.TouchPointOf(c) == null);
+            if (list.Count >= 2) return level;
+        }
+        return -1;
     }
 
     private bool MergeByTouch()
@@ -296,17 +307,17 @@ public sealed class ScriptedPlayer
         if (Fish.catchFish_01_Object != null && caught != null)
         {
             // A car is still selected from before: pair it, or let it go.
-            SortTouchable();
+            SortTouchable(caught.fishLevel);
             var partner = _byLevel[caught.fishLevel].FirstOrDefault(c => c != caught);
             if (partner != null && _hand.TapCar(partner)) { Tally.MergeTaps++; return true; }
             return _hand.TapCar(caught);
         }
         // Idle and casual players let auto-merge do what it can; the active one uses it once charges pile up.
         if (Data.OneAuto_Count > (_kind == PlayerKind.Active ? 3 : 0) && AutoMergePairExists()) return false;
-        SortTouchable();
-        foreach (var list in _byLevel)
+        int pairLevel = SortTouchable();
+        if (pairLevel >= 0)
         {
-            if (list.Count < 2) continue;
+            var list = _byLevel[pairLevel];
             var a = list[0];
             if (!_hand.TapCar(a) || Fish.catchFish_01_Object != a.gameObject) return true;
             _hand.Wait(Pause() * 0.5);
