@@ -25,6 +25,9 @@ public static class PlotWriter
             b.LegendText = l.LegendText;
             b.LineWidth = 2;
         }
+        double lastHour = runs.SelectMany(r => r.Rows).Select(r => r.Minute / 60.0).DefaultIfEmpty(1).Max();
+        levels.Axes.SetLimitsX(0, lastHour);
+        balance.Axes.SetLimitsX(0, lastHour);
         levels.Title("Best level");
         levels.YLabel("level");
         levels.XLabel("simulated hours");

@@ -22,6 +22,16 @@ public static class Report
         _ => coins.ToString(Inv),
     };
 
+    /// <summary>The median of the runs' values, a run that never got there counting as the longest; null if that is the median.</summary>
+    public static double? Median(IEnumerable<double?> values)
+    {
+        var sorted = values.Select(v => v ?? double.PositiveInfinity).Order().ToList();
+        if (sorted.Count == 0) return null;
+        int mid = sorted.Count / 2;
+        double m = sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+        return double.IsFinite(m) ? m : null;
+    }
+
     public static Table Table(IEnumerable<RunResult> runs)
     {
         var table = new Table().Border(TableBorder.Rounded).Title("Time to reach each level (simulated h:mm)");
@@ -45,6 +55,18 @@ public static class Report
             cells.Add(r.SimulatedHoursPerSecond.ToString("0.00", Inv));
             cells.Add(r.Broken == null ? "[green]held[/]" : "[red]broken[/]");
             table.AddRow(cells.Select((c, i) => i == cells.Count - 1 ? c : Markup.Escape(c)).ToArray());
+        }
+        foreach (var group in runs.GroupBy(r => r.Player).Where(g => g.Count() > 1))
+        {
+            var cells = new List<string> { $"[bold]{Markup.Escape(group.Key)}[/]", "[bold]median[/]" };
+            for (int i = 0; i < RunResult.Milestones.Length; i++) cells.Add($"[bold]{Clock(Median(group.Select(r => r.MilestoneSeconds[i])))}[/]");
+            cells.Add(Median(group.Select(r => (double?)r.BestLevel))!.Value.ToString("0.#", Inv));
+            cells.Add(Coins((long)Median(group.Select(r => (double?)r.CoinsEarned))!.Value));
+            cells.Add(Median(group.Select(r => (double?)r.UpgradesBought))!.Value.ToString("0.#", Inv));
+            cells.Add(Median(group.Select(r => (double?)r.AdsWatched))!.Value.ToString("0.#", Inv));
+            cells.Add(Median(group.Select(r => (double?)r.SimulatedHoursPerSecond))!.Value.ToString("0.00", Inv));
+            cells.Add("");
+            table.AddRow(cells.ToArray());
         }
         return table;
     }

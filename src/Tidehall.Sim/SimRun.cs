@@ -76,6 +76,12 @@ public sealed class SimRun
             {
                 _result.Broken = broken.Message;
             }
+            catch (Exception e) when (_game != null)
+            {
+                // A crash of the game is the hardest broken rule of all.
+                var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+                _result.Broken = $"the game threw {e.GetType().Name}: {e.Message} {at} {Where()}";
+            }
         }
         _result.WallSeconds = clock.Elapsed.TotalSeconds;
         return _result;
@@ -169,11 +175,14 @@ public sealed class SimRun
         again.Scene.Quit();
     }
 
-    private void Break(string what)
+    private void Break(string what) => throw new InvariantBroken($"{what} {Where()}");
+
+    /// <summary>When it happened and the command line that replays the run up to there.</summary>
+    private string Where()
     {
         double t = _game.Scene.time;
-        throw new InvariantBroken(
-            $"{what} (minute {(int)(t / 60)}, {t:F2} s into the run; reproduce: --player {_kind.Name()} --seed {_seed} --hours {_hours:0.###})");
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"(minute {(int)(t / 60)}, {t:F2} s into the run; reproduce: --player {_kind.Name()} --seed {_seed} --hours {_hours:0.###})");
     }
 
     private sealed class InvariantBroken(string message) : Exception(message);

@@ -158,6 +158,16 @@ public class SimulatorTests
         Assert.ThrowsAny<Exception>(() => SimOptions.Parse(line.Split(' ')));
     }
 
+    [Theory]
+    [InlineData(new double[] { 30, 10, 20 }, 20.0)]
+    [InlineData(new double[] { 30, 10, 20, 40 }, 25.0)]
+    [InlineData(new double[] { 10, -1, -1 }, null)]
+    [InlineData(new double[] { 10, 20, -1 }, 20.0)]
+    public void A_run_that_never_reached_a_level_counts_as_the_slowest_in_the_median(double[] values, double? median)
+    {
+        Assert.Equal(median, Report.Median(values.Select(v => v < 0 ? (double?)null : v)));
+    }
+
     [Fact]
     public void Runs_get_their_own_seeds_and_folders()
     {
