@@ -80,7 +80,10 @@ public static class Program
         {
             // One run: in this process, so its speed is that of one core.
             started(0);
-            var run = new SimRun(runs[0].Player, runs[0].Seed, o.Hours, Folder(runs[0])) { MinuteDone = m => minuteDone(0, m) };
+            var run = new SimRun(runs[0].Player, runs[0].Seed, o.Hours, Folder(runs[0]))
+            {
+                Screen = (o.Width, o.Height), MinuteDone = m => minuteDone(0, m),
+            };
             results[0] = await Task.Run(run.Run);
             finished(0);
             return;
@@ -92,7 +95,7 @@ public static class Program
             try
             {
                 started(i);
-                results[i] = await Workers.RunAsync(r.Player, r.Seed, o.Hours, Folder(r), m => minuteDone(i, m), CancellationToken.None);
+                results[i] = await Workers.RunAsync(r.Player, r.Seed, o.Hours, (o.Width, o.Height), Folder(r), m => minuteDone(i, m), CancellationToken.None);
                 finished(i);
             }
             finally { slots.Release(); }

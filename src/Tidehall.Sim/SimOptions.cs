@@ -12,16 +12,21 @@ public sealed class SimOptions
     public string Out { get; private set; } = "sim-out";
     public int? Jobs { get; private set; }
 
+    /// <summary>The simulated window the players tap in.</summary>
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
     /// <summary>Set in the child process of a parallel run: run one game and report on standard output.</summary>
     public bool Worker { get; private set; }
 
     public const string Usage =
-        "usage: Tidehall.Sim --hours H --player idle|casual|active[,...] --seed N [--runs R] [--jobs J] [--out DIR]\n" +
+        "usage: Tidehall.Sim --hours H --player idle|casual|active[,...] --seed N [--runs R] [--jobs J] [--size WxH] [--out DIR]\n" +
         "  --hours H    simulated hours per run (default 1)\n" +
         "  --player P   who plays; a comma list runs each of them (default active)\n" +
         "  --seed N     the first run's seed; run k of a player uses N + k (default 1)\n" +
         "  --runs R     runs per player, in parallel processes (default 1)\n" +
         "  --jobs J     at most J runs at a time (default: the number of cores)\n" +
+        "  --size WxH   the window the players tap in (default 1280x720)\n" +
         "  --out DIR    where the CSVs, the summary and the plot go (default sim-out)";
 
     public static SimOptions Parse(string[] args)
@@ -50,6 +55,13 @@ public sealed class SimOptions
                     if (o.Jobs < 1) throw new ArgumentException("--jobs must be at least 1");
                     break;
                 case "--out": o.Out = Value(); break;
+                case "--size":
+                    var size = Value().Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(size[1], CultureInfo.InvariantCulture, out int h) || w is < 320 or > 8192 || h is < 320 or > 8192)
+                        throw new ArgumentException("--size is WIDTHxHEIGHT, each 320 to 8192");
+                    (o.Width, o.Height) = (w, h);
+                    break;
                 case "--worker": o.Worker = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

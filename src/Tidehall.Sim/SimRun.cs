@@ -40,6 +40,9 @@ public sealed class SimRun
         _result = new RunResult { Player = kind.Name(), Seed = seed, Hours = hours, Folder = folder, CsvPath = Path.Combine(folder, CsvName) };
     }
 
+    /// <summary>The simulated window's size in pixels.</summary>
+    public (int Width, int Height) Screen { get; init; } = (1280, 720);
+
     /// <summary>Called after each simulated minute with the minute's number.</summary>
     public Action<int>? MinuteDone { get; set; }
 
@@ -89,7 +92,7 @@ public sealed class SimRun
 
     private void Launch()
     {
-        _platform = new HeadlessPlatform(DataFolder, _seed);
+        _platform = new HeadlessPlatform(DataFolder, _seed) { ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };
         _platform.RecordedAudio.Record = false;
         _game = GameScene.Build(_platform);
         _game.Start();
@@ -182,7 +185,7 @@ public sealed class SimRun
     {
         double t = _game.Scene.time;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"(minute {(int)(t / 60)}, {t:F2} s into the run; reproduce: --player {_kind.Name()} --seed {_seed} --hours {_hours:0.###})");
+            $"(minute {(int)(t / 60)}, {t:F2} s into the run; reproduce: --player {_kind.Name()} --seed {_seed} --hours {_hours:0.###} --size {Screen.Width}x{Screen.Height})");
     }
 
     private sealed class InvariantBroken(string message) : Exception(message);

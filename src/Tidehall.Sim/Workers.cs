@@ -19,6 +19,7 @@ public static class Workers
         var (player, seed) = o.AllRuns().First();
         var run = new SimRun(player, seed, o.Hours, o.Out)
         {
+            Screen = (o.Width, o.Height),
             MinuteDone = m => Console.Out.WriteLine(MinutePrefix + m),
         };
         var result = run.Run();
@@ -38,8 +39,8 @@ public static class Workers
     }
 
     /// <summary>Runs one game in a child process; reports its minutes and returns its result.</summary>
-    public static async Task<RunResult> RunAsync(PlayerKind player, int seed, double hours, string folder, Action<int> minuteDone,
-        CancellationToken cancel)
+    public static async Task<RunResult> RunAsync(PlayerKind player, int seed, double hours, (int Width, int Height) screen, string folder,
+        Action<int> minuteDone, CancellationToken cancel)
     {
         var (file, args) = Self();
         var start = new ProcessStartInfo(file)
@@ -53,6 +54,7 @@ public static class Workers
                  {
                      "--worker", "--player", player.Name(), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--hours", hours.ToString("R", System.Globalization.CultureInfo.InvariantCulture), "--out", folder,
+                     "--size", $"{screen.Width}x{screen.Height}",
                  })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a worker");
