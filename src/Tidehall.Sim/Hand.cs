@@ -64,17 +64,17 @@ public sealed class Hand
         _frame();
     }
 
-    /// <summary>
-    /// Scrolls a list with the mouse wheel until the button is reachable, then taps it. Returns
-    /// whether it was tapped.
-    /// </summary>
-    public bool TapInList(ScrollView list, SceneObject button)
+    /// <summary>Scrolls a list with the mouse wheel until the button is reachable, then taps it. Returns whether it was tapped.</summary>
+    public bool TapInList(ScrollView list, SceneObject button) => ScrollTo(list, button) && Tap(button);
+
+    /// <summary>Scrolls a list with the mouse wheel until the button is reachable; returns whether it is.</summary>
+    public bool ScrollTo(ScrollView list, SceneObject button)
     {
         var over = CenterOf(list.gameObject);
         for (int turn = 0; turn < 60; turn++)
         {
             if (!button.activeInHierarchy) return false;
-            if (Reachable(button)) return Tap(button);
+            if (Reachable(button)) return true;
             float y = CenterOf(button).Y;
             // The wheel moves the list up (positive) or down (negative) by one step.
             float wheel = y < over.Y ? 1 : -1;
@@ -83,7 +83,7 @@ public sealed class Hand
             _platform.Input.wheel = wheel;
             _frame();
             _platform.Input.wheel = 0;
-            if (list.Offset == before) return Reachable(button) && Tap(button);
+            if (list.Offset == before) return Reachable(button);
         }
         return false;
     }

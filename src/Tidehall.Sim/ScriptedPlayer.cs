@@ -258,9 +258,11 @@ public sealed class ScriptedPlayer
     /// </summary>
     private bool BoughtCar(ScrollView list, FishShopItem row)
     {
+        // Cars merge while the list scrolls, and the shop may reuse one of them: look just before the tap.
+        if (!_hand.ScrollTo(list, row.UpBtn.gameObject)) return false;
         _shownBefore.Clear();
         foreach (var car in Fish.LevelFish_List) if (car.activeSelf) _shownBefore.Add(car);
-        if (!_hand.TapInList(list, row.UpBtn.gameObject)) return false;
+        if (!_hand.Tap(row.UpBtn.gameObject)) return false;
         for (int i = 0; i < Fish.LevelFish_List.Count; i++)
         {
             var car = Fish.LevelFish_List[i];
