@@ -135,6 +135,7 @@ public static class GameWindow
             {
                 RaylibInput.Poll(platform.Input);
                 if (platform.Input.GetKeyDown(Key.F11)) ToggleBorderless(settings);
+                platform.UrlOpener.DeliverFailures();
                 game.Step(frame == 0 ? 1f / 60f : smooth);
             }
             audioDevice?.Update();
