@@ -37,6 +37,7 @@ public sealed class SceneRenderer : IDisposable
         _width = width;
         _height = height;
         _time = time;
+        _modelViews = 0;
         Raylib.ClearBackground(new Color(186, 222, 246, 255));
         _camera = scene.MainCamera;
         if (_camera != null && _camera.IsAttached) DrawWorld(scene);
@@ -501,17 +502,22 @@ public sealed class SceneRenderer : IDisposable
             _ui.Text(shown, x, y, size, text.color, align, null, 0f, new Color32(0, 0, 0, 70));
     }
 
+    private int _modelViews;
+
     private void DrawModels(SceneObject viewObj, UiModelView view, UiRect r, float s)
     {
         Rlgl.DrawRenderBatchActive();
         float k = view.pixelsPerUnit * s;
         var c = r.Center;
         // Local units to screen pixels (y up), then to clip space; depth kept in front of the world's.
+        // Each view drawn later in the frame sits a step nearer, so the models of a menu stacked on top
+        // are never hidden by the depth of those in a menu under it.
+        float depth = -0.75f - 0.002f * Math.Min(_modelViews++, 100);
         var projection = new Matrix4x4(
             2 * k / _width, 0, 0, 0,
             0, 2 * k / _height, 0, 0,
             0, 0, 0.00025f, 0,
-            2 * c.X / _width - 1, 1 - 2 * c.Y / _height, -0.75f, 1);
+            2 * c.X / _width - 1, 1 - 2 * c.Y / _height, depth, 1);
         var spin = view.spinSpeed != 0 ? Matrix4x4.CreateRotationY(_time * view.spinSpeed * MathX.Deg2Rad) : Matrix4x4.Identity;
         _world.Begin(Matrix4x4.Identity, projection);
         foreach (var child in viewObj.Children)
