@@ -10,8 +10,9 @@ public sealed class DesktopPlatform : IPlatform
 {
     public const string SettingsFileName = "settings.json";
 
-    public DesktopPlatform(string dataFolder, StoredSettings settings, int seed, IAudioDevice audio)
+    public DesktopPlatform(string dataFolder, StoredSettings settings, int seed, IAudioDevice audio, SystemLanguage language)
     {
+        SystemLanguage = language;
         DataFolder = dataFolder;
         Settings = settings;
         RandomSeed = seed;
@@ -19,6 +20,8 @@ public sealed class DesktopPlatform : IPlatform
         RewardedAds = new OverlayRewardedAds(Settings);
         FallbackAds = new OverlayFallbackAds(Settings);
         UrlOpener = new XdgUrlOpener(Log);
+        Clipboard = new DesktopClipboard(Log);
+        FileManager = new XdgFileManager(Log);
     }
 
     public string DataFolder { get; }
@@ -36,4 +39,9 @@ public sealed class DesktopPlatform : IPlatform
     public IFallbackAdService FallbackAds { get; }
     public ILog Log { get; } = new StderrLog();
     public IUrlOpener UrlOpener { get; }
+    public SystemLanguage SystemLanguage { get; }
+    public RaylibScreenCapture Capture { get; } = new();
+    public IScreenCapture ScreenCapture => Capture;
+    public IClipboard Clipboard { get; }
+    public IFileManager FileManager { get; }
 }

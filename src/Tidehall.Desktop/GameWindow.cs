@@ -55,7 +55,8 @@ public static class GameWindow
 
         var audioDevice = RaylibAudioDevice.TryOpen();
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
-        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
+        var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
+        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
         bool report = Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
         void Phase(string name) { if (report) Console.WriteLine($"{name} at {sinceStart.Elapsed.TotalMilliseconds:F0} ms"); }
         Phase("window open");
@@ -117,6 +118,7 @@ public static class GameWindow
             Raylib.BeginDrawing();
             renderer.Draw(game.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)game.Scene.time);
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
             if (frame == 0 && report)
@@ -145,6 +147,8 @@ public static class GameWindow
 
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
+    /// <summary>The stored setting that picks the language over the system's (a code such as "ko").</summary>
+    public const string LanguageKey = "Language";
 
     private static void TryFlush(StoredSettings settings)
     {

@@ -34,4 +34,16 @@ public interface IPlatform
 
     /// <summary>Opens web pages (store pages, the review page).</summary>
     IUrlOpener UrlOpener { get; }
+
+    /// <summary>The language of the system (or the one the player asked for), read once at start.</summary>
+    SystemLanguage SystemLanguage { get; }
+
+    /// <summary>Reads the finished frame's pixels.</summary>
+    IScreenCapture ScreenCapture { get; }
+
+    /// <summary>The clipboard (pictures where a clipboard tool is installed, text always).</summary>
+    IClipboard Clipboard { get; }
+
+    /// <summary>Shows folders in the file manager.</summary>
+    IFileManager FileManager { get; }
 }

@@ -106,6 +106,7 @@ public sealed class Data : Component
             screenShotFile = dataFile + Path.DirectorySeparatorChar + "ScreenShot.png";
             saveImgFilePath = dataFile + Path.DirectorySeparatorChar + "Velbrook";
             CreateDirPath(saveImgFilePath);
+            (GooglePlayURL, GooglePlayMarketURL) = Platform.Os.StoreSettings.OwnPage(Settings);
             DataLoad();
             DataCommand();
             Admob.AdMob_RewardVideo_Set();

@@ -12,7 +12,7 @@ namespace Tidehall.Ui;
 /// and owns navigation: the main-menu openers, the sweep that closes everything, the back key, the
 /// collapsible main-menu buttons, full-screen mode and the camera view-size presets.
 /// </summary>
-public sealed class UI_Control : Component
+public sealed partial class UI_Control : Component
 {
     public AdMob AdMob = null!;
     public Localizing Localizing = null!;
@@ -40,6 +40,8 @@ public sealed class UI_Control : Component
     public List<SceneObject> RewardItemValueList = new();
     public UiImage MainMenuBtns = null!;
     public UiButton MainMenuAppearBtn = null!;
+    /// <summary>The desktop's share panel (clipboard, store link, picture folder).</summary>
+    public Share_Menu Share_Menu = null!;
 
     public override void Start()
     {
@@ -62,6 +64,7 @@ public sealed class UI_Control : Component
         if (Coupon_Menu.ActiveStateGet()) { Coupon_Menu.ColseBtn_OnClick(); result = true; }
         if (Finish_Menu.ActiveStateGet()) { Finish_Menu.Finish_Menu_Close(); result = true; }
         if (Picture_Menu.ActiveStateGet()) { Picture_Menu.Picture_Menu_Close(); result = true; }
+        if (Share_Menu.ActiveStateGet()) { Share_Menu.Share_Menu_Close(); result = true; }
         if (DisplayTextPanel.ActiveStateGet()) { DisplayTextPanel.DisplayTextPanel_Close(); result = true; }
         if (MainMenuBtns.gameObject.activeSelf) { MainMenuDisppearBtn_Onclick(); result = true; }
         return result;
