@@ -8,6 +8,9 @@ public sealed class HeadlessScreenCapture(Func<(int Width, int Height)> size) : 
 {
     public int Captures { get; private set; }
 
+    /// <summary>Runs at the moment of each capture (a test looks at what the frame showed then).</summary>
+    public Action? Observe { get; set; }
+
     public void CaptureAfterDraw(Action<Texture2D> done)
     {
         var (w, h) = size();
@@ -21,6 +24,7 @@ public sealed class HeadlessScreenCapture(Func<(int Width, int Height)> size) : 
                 rgb[i + 2] = 128;
             }
         Captures++;
+        Observe?.Invoke();
         done(new Texture2D(w, h, rgb));
     }
 }

@@ -53,7 +53,7 @@ public static class OptionMenuBuilder
         Image(exit.gameObject, "Icon", RectTransform.Stretch(24, 16, 24, 16), Color32.White, 0, new Sprite("exit"), false);
 
         // The cloud notice: over the whole window while a cloud operation runs or has ended.
-        var info = Image(window, "Cloud Info", RectTransform.Stretch(), MenuBuilder.WindowColor, 26);
+        var info = Image(window, "Cloud Info", RectTransform.Stretch(), MenuBuilder.WindowColor.WithAlpha(255), 26);
         menu.CloudInfoText = Text(info.gameObject, "Cloud Info Text", RectTransform.Stretch(32, 60, 32, 160), "", 40, Hud.TextLight);
         menu.CloudInfoText.wrap = true;
         menu.CloudInfoCloseBtn = Button(info.gameObject, "Cloud Info Close Button",
