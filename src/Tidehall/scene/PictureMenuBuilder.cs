@@ -43,6 +43,10 @@ public static class PictureMenuBuilder
         share.Sound_Control = game.Sound_Control;
         share.Picture_Menu = game.Picture_Menu;
         share.Panel = MenuBuilder.Dialog(canvas, "Share", "", 560, 400, share.Share_Menu_Close, out var window);
+        share.Window = window;
+        // Header 80, the link line 52 and the bottom margin 24; each button 74 and the gap above it.
+        share.BaseHeight = 80 + 52 + 24 - 12;
+        share.RowHeight = 74 + 12;
         Image(window, "Title Icon", RectTransform.At(V(0, 0), V(24, 14), V(50, 50), V(0, 0)), Color32.White, 0, new Sprite("share"), false);
         share.StatusText = Text(window, "Status", RectTransform.At(V(0, 0), V(90, 14), V(370, 50), V(0, 0)), "", 26, Hud.Gold, TextAnchor.MiddleLeft);
 

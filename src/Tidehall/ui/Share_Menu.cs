@@ -19,6 +19,10 @@ public sealed class Share_Menu : Component
     public UiText StatusText = null!;
     /// <summary>Stacks the buttons that are offered.</summary>
     public VerticalLayout? Layout;
+    /// <summary>The panel's window; its height follows the buttons offered.</summary>
+    public SceneObject? Window;
+    /// <summary>The window's height without any button, and the height each shown button adds.</summary>
+    public float BaseHeight, RowHeight;
 
     /// <summary>The panel; it is open exactly while it is shown.</summary>
     public SceneObject Panel = null!;
@@ -39,6 +43,11 @@ public sealed class Share_Menu : Component
         FolderBtn.gameObject.SetActive(WithPicture);
         LinkText.text = Data.GooglePlayURL;
         Layout?.Rebuild();
+        if (Window?.Rect != null)
+        {
+            int rows = new[] { PictureCopyBtn, LinkCopyBtn, FolderBtn }.Count(b => b.gameObject.activeSelf);
+            Window.Rect.sizeDelta = new System.Numerics.Vector2(Window.Rect.sizeDelta.X, BaseHeight + rows * RowHeight);
+        }
         StatusText.text = "";
         Panel.SetActive(true);
     }
