@@ -61,13 +61,14 @@ public sealed class DesktopClipboard : IClipboard
 
     private bool Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = true };
+        // Nothing is redirected: the copy that stays behind to serve the clipboard must not hold a pipe of ours.
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start);
         if (process == null) return false;
-        // xclip stays behind to serve the clipboard; its first process returns once it has read the file.
+        // xclip's first process returns once it has read the file and left a copy serving the clipboard.
         if (!process.WaitForExit(3000)) return true;
-        if (process.ExitCode != 0) _log.Write($"{Path.GetFileName(program)} failed: {process.StandardError.ReadToEnd().Trim()}");
+        if (process.ExitCode != 0) _log.Write($"{Path.GetFileName(program)} failed with exit code {process.ExitCode}");
         return process.ExitCode == 0;
     }
 }

@@ -168,3 +168,25 @@ public class LocalizingTests
         Assert.Equal(expected, LocaleLanguage.Resolve(option, setting, name => env.GetValueOrDefault(name)));
     }
 }
+
+public class LanguageOptionTests
+{
+    [Theory]
+    [InlineData("ko", "ko")]
+    [InlineData("zh_TW", "zh_TW")]
+    [InlineData("es", "es")]
+    public void The_lang_option_takes_a_language_code(string value, string kept)
+    {
+        Assert.Equal(kept, Tidehall.Desktop.DesktopOptions.Parse(new[] { "--lang", value }).Lang);
+    }
+
+    [Theory]
+    [InlineData("xx")]
+    [InlineData("C")]
+    [InlineData("../../etc")]
+    public void The_lang_option_refuses_what_names_no_language(string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Tidehall.Desktop.DesktopOptions.Parse(new[] { "--lang", value }));
+        Assert.Contains("--lang", e.Message);
+    }
+}

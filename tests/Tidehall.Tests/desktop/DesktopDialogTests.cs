@@ -6,7 +6,7 @@ using Tidehall.Ui;
 namespace Tidehall.Tests.Desktop;
 
 /// <summary>The options menu, the quit dialog and the picture button in the real window, driven by real clicks.</summary>
-public class DesktopOptionsTests
+public class DesktopDialogTests
 {
     // Income slowed to nothing, so the record only changes by what the test does.
     private const string Record =
@@ -56,6 +56,73 @@ public class DesktopOptionsTests
         t.TapScreen(new Vector2(point.X, point.Y));
         t.Step(0.1f);
         return point;
+    }
+
+    private sealed record SharePlan(Point Expand, Point Picture, Point Boast, Point CopyPicture, Point CopyLink);
+
+    private static SharePlan SharePlanInHeadlessTwin()
+    {
+        using var t = TestGame.Launch(record: Record, start: false);
+        t.Platform.ScreenWidth = Width;
+        t.Platform.ScreenHeight = Height;
+        t.Game.Start();
+        t.Step(0.5f);
+        var ui = t.Game.UI_Control;
+        var expand = Reach(t, ui.MainMenuAppearBtn.gameObject);
+        var picture = Reach(t, ui.Main_Menu.Find("Picture Button")!);
+        Assert.True(t.Game.Picture_Menu.ActiveStateGet());
+        var boast = Reach(t, t.Game.Picture_Menu.Panel.Find("Boast Button")!);
+        Assert.True(ui.Share_Menu.ActiveStateGet());
+        var copyPicture = Reach(t, ui.Share_Menu.PictureCopyBtn.gameObject);
+        Assert.Single(t.Platform.RecordedClipboard.Images);
+        var copyLink = Reach(t, ui.Share_Menu.LinkCopyBtn.gameObject);
+        Assert.Single(t.Platform.RecordedClipboard.Texts);
+        return new SharePlan(expand, picture, boast, copyPicture, copyLink);
+    }
+
+    /// <summary>What the display's clipboard holds in the given form, read with xclip.</summary>
+    private static byte[] ReadClipboard(DesktopGame game, string? type)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xclip") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in type == null ? new[] { "-selection", "clipboard", "-o" } : new[] { "-selection", "clipboard", "-t", type, "-o" })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = game.Session.Display;
+        using var p = System.Diagnostics.Process.Start(start)!;
+        using var bytes = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit(5000);
+        return bytes.ToArray();
+    }
+
+    [SkippableFact]
+    public void The_share_panel_puts_the_picture_and_the_store_link_on_the_clipboard()
+    {
+        DesktopGame.FindProgram(out var missing);
+        Skip.If(missing != null, missing);
+        Skip.If(Tidehall.Desktop.ToolFinder.Find("xclip") == null, "xclip is not installed");
+        var plan = SharePlanInHeadlessTwin();
+        using var game = Start(out var reason);
+        Skip.If(game == null, reason);
+        WaitUntilPlaying(game);
+
+        Click(game, plan.Expand);
+        Click(game, plan.Picture);
+        Assert.True(game.WaitFor(() => File.Exists(game.ScreenShotFile), TimeSpan.FromSeconds(20)), "no picture");
+        WaitFrames(game, 2);
+        Click(game, plan.Boast);
+        Click(game, plan.CopyPicture);
+        var png = File.ReadAllBytes(game.ScreenShotFile);
+        byte[] copied = Array.Empty<byte>();
+        Assert.True(game.WaitFor(() => (copied = ReadClipboard(game, "image/png")).AsSpan().SequenceEqual(png), TimeSpan.FromSeconds(10)),
+            $"the clipboard holds {copied.Length} bytes, not the {png.Length} of the picture\n" + game.Process.StandardError);
+
+        Click(game, plan.CopyLink);
+        string link = "";
+        Assert.True(game.WaitFor(() => (link = System.Text.Encoding.UTF8.GetString(ReadClipboard(game, null))) ==
+            "https://play.google.com/store/apps/details?id=com.tidehall.game", TimeSpan.FromSeconds(10)), $"the clipboard holds \"{link}\"");
+        game.Terminate();
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, game.Process.ExitCode);
     }
 
     private static DesktopGame? Start(out string? reason, params string[] args) =>
