@@ -10,7 +10,7 @@ public class DesktopDialogTests
 {
     // Income slowed to nothing, so the record only changes by what the test does.
     private const string Record =
-        "{\"fishLevel\":5,\"fishcountLimit\":8,\"fishCoin\":777,\"fishCoinCreateTime\":1000000000,\"FishLevelCount_List\":[2,2,1]}";
+        "{\"fishLevel\":5,\"fishcountLimit\":8,\"fishCoin\":777,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[2,2,1]}";
 
     private const int Width = 1280, Height = 720;
 
