@@ -204,4 +204,23 @@ public class PictureTests
         view.BoastBtnOnClick();
         Assert.False(t.Game.UI_Control.Share_Menu.WithPicture);
     }
+
+    [Fact]
+    public void The_folder_button_keeps_each_new_picture_even_one_taken_for_the_show_off_share()
+    {
+        using var t = TestGame.Launch();
+        var ui = t.Game.UI_Control;
+        t.Platform.Clock = new FixedClock(new DateTime(2026, 1, 2, 3, 4, 5));
+        ui.ScreenShotCapture(1);
+        t.Step(TestGame.Frame);
+        t.Game.Picture_Menu.SaveBtnOnClick();
+        ui.Picture_Menu.Picture_Menu_Close();
+
+        ui.ScreenShotCapture(0);
+        t.Step(TestGame.Frame);
+        Assert.True(ui.Share_Menu.ActiveStateGet());
+        ui.Share_Menu.FolderBtn_OnClick();
+        Assert.Equal(2, Directory.GetFiles(Data.saveImgFilePath, "*.png").Length);
+        Assert.StartsWith("Saved as 260102_030405_2", ui.Share_Menu.StatusText.text);
+    }
 }

@@ -26,7 +26,10 @@ public sealed class Picture_Menu : Component
     public float FrameWidth = 40, FrameHeight = 200;
 
     /// <summary>The copy of the current picture in the picture folder, once saved.</summary>
-    public string? SavedCopy { get; private set; }
+    public string? SavedCopy => _savedFor != null && _savedFor == UI_Control.tex ? _savedCopy : null;
+
+    private string? _savedCopy;
+    private Texture2D? _savedFor;
 
     public override bool WantsUpdate => true;
 
@@ -73,7 +76,7 @@ public sealed class Picture_Menu : Component
             var path = Path.Combine(Data.saveImgFilePath, stamp + ".png");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(Data.saveImgFilePath, $"{stamp}_{n}.png");
             File.WriteAllBytes(path, tex.EncodeToPNG());
-            SavedCopy = path;
+            (_savedCopy, _savedFor) = (path, tex);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -86,7 +89,6 @@ public sealed class Picture_Menu : Component
     /// <summary>Shows the view with a new picture (the saved-copy line starts empty).</summary>
     public void Picture_Menu_ActiveTrue()
     {
-        SavedCopy = null;
         SavedPathText.text = "";
         var size = PictureImage.gameObject.Rect!.sizeDelta;
         Window.Rect!.sizeDelta = new System.Numerics.Vector2(size.X + FrameWidth, size.Y + FrameHeight);
