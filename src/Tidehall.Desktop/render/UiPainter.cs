@@ -141,8 +141,9 @@ public sealed class UiPainter
             if (IsCjk(ch))
             {
                 if (i > start) yield return line.Substring(start, i - start);
-                // Closing punctuation stays with the character before it.
+                // An opening bracket stays with the character after it, closing punctuation with the one before.
                 int end = i + 1;
+                while (IsOpening(line[end - 1]) && end < line.Length) end++;
                 while (end < line.Length && (IsClosing(line[end]) || line[end] == ' ')) end++;
                 yield return line.Substring(i, end - i);
                 start = end;
@@ -159,6 +160,8 @@ public sealed class UiPainter
 
     private static bool IsCjk(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF'
         or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60' or >= '\u3000' and <= '\u303F';
+
+    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〔';
 
     private static bool IsClosing(char c) => c is '。' or '、' or '）' or '」' or '！' or '？' or '，' or '.' or ',' or '!' or '?' or ')' or '~' or '〜';
 
