@@ -40,11 +40,7 @@ public sealed class DesktopClipboard : IClipboard
         return false;
     }
 
-    public bool CopyText(string text)
-    {
-        Raylib.SetClipboardText(text);
-        return true;
-    }
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 
     private bool WlCopy(string pngFile)
     {

@@ -56,7 +56,8 @@ public sealed class Share_Menu : Component
     public void Share_Menu_OpenWithLink()
     {
         Share_Menu_Open(false);
-        StatusText.text = scene.Platform.Clipboard.CopyText(Data.GooglePlayURL) ? LinkCopied : CopyFailed;
+        scene.Platform.Clipboard.SetText(Data.GooglePlayURL);
+        StatusText.text = LinkCopied;
     }
 
     public void PictureCopyBtn_OnClick()
@@ -69,7 +70,8 @@ public sealed class Share_Menu : Component
     public void LinkCopyBtn_OnClick()
     {
         Sound_Control.ButtonPushSound_Play();
-        StatusText.text = scene.Platform.Clipboard.CopyText(Data.GooglePlayURL) ? LinkCopied : CopyFailed;
+        scene.Platform.Clipboard.SetText(Data.GooglePlayURL);
+        StatusText.text = LinkCopied;
     }
 
     /// <summary>Keeps the picture in the picture folder (if not kept yet) and shows that folder.</summary>
