@@ -38,7 +38,8 @@ public sealed class DesktopPlatform : IPlatform
     public IRewardedAdService RewardedAds { get; }
     public IFallbackAdService FallbackAds { get; }
     public ILog Log { get; } = new StderrLog();
-    public IUrlOpener UrlOpener { get; }
+    public XdgUrlOpener UrlOpener { get; }
+    IUrlOpener IPlatform.UrlOpener => UrlOpener;
     public SystemLanguage SystemLanguage { get; }
     public RaylibScreenCapture Capture { get; } = new();
     public IScreenCapture ScreenCapture => Capture;

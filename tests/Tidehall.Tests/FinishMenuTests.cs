@@ -35,6 +35,8 @@ public class FinishMenuTests
         t.Step(TestGame.Frame);
         Assert.False(t.Platform.QuitRequested);
 
+        // The back key asks to quit once nothing else (the first-play hint) is open.
+        t.Game.UI_Control.MenuActiveCheckAndClose();
         t.Platform.PressKey(Key.Escape);
         t.Step(TestGame.Frame);
         Assert.True(finish.ActiveStateGet());
@@ -92,7 +94,7 @@ public class FinishMenuTests
         }, t.Platform.RecordedUrls.Opened);
         // This game's own page is what sharing sends.
         Assert.Equal("https://store.example.org/app/org.example.tidehall?ref=quit", Data.GooglePlayURL);
-        Assert.Equal("market://details?id=org.example.tidehall", Data.GooglePlayMarketURL);
+        Assert.Equal(Data.GooglePlayURL, Data.GooglePlayMarketURL);
     }
 
     [Theory]

@@ -41,8 +41,10 @@ public class LocalizingTests
             Assert.Equal(LocalizedTexts.Text(set, row), widget.text);
         Assert.Equal(LocalizedTexts.Text(set, 30), Localizing.saveIngText);
         Assert.Equal(LocalizedTexts.Text(set, 31), Localizing.loadIngText);
-        // The widgets of every menu built so far are written: the upgrade rows, options, picture view and quit dialog.
-        Assert.Equal(23, loc.TextWidgets().Count());
+        // Every row's widgets: 36 widgets for rows 1 to 29, every row but the two status lines in use.
+        Assert.Equal(36, loc.TextWidgets().Count());
+        Assert.Equal(Enumerable.Range(1, 29), loc.TextWidgets().Select(w => w.Row).Distinct().OrderBy(r => r));
+        Assert.Equal(Enum.GetValues<SizedWidget>().Length, loc.SizedWidgets().Count());
     }
 
     [Theory]
@@ -77,8 +79,11 @@ public class LocalizingTests
         Assert.Equal(freeButton == 0 ? sceneFree : freeButton, lab.FishCoin_Reward.UpgradeBtnText.fontSize);
         Assert.Equal(cloudSave == 0 ? sceneSave : cloudSave, t.Game.Option_Menu.CloudSaveText.fontSize);
         Assert.Equal(cloudSave == 0 ? sceneSave : cloudSave, t.Game.Option_Menu.CloudLoadText.fontSize);
+        if (set == TextSet.Korean) Assert.Equal(30, t.Game.Reward_Menu.ReviewAskText.fontSize);
         if (set == TextSet.Russian)
         {
+            Assert.Equal(25, t.Game.Reward_Menu.ReviewRewardYesText.fontSize);
+            Assert.Equal(28, t.Game.Boast_Menu.ClostText.fontSize);
             Assert.Equal(22, lab.FishEgg_MaxCount.TitleText.fontSize);
             Assert.Equal(27, lab.FishLevel_Min.TitleText.fontSize);
             Assert.Equal(30, t.Game.Picture_Menu.CloseText.fontSize);
@@ -116,6 +121,10 @@ public class LocalizingTests
         Assert.Equal("Oui", g.Finish_Menu.FinishYesText.text);
         Assert.Equal("Fermer", g.Picture_Menu.CloseText.text);
         Assert.Equal("Offre", g.Picture_Menu.BoastText.text);
+        Assert.Equal(g.Picture_Menu.BoastText.text, g.Boast_Menu.BoastText.text);
+        Assert.Equal(g.Picture_Menu.CloseText.text, g.Boast_Menu.ClostText.text);
+        Assert.Equal(g.Finish_Menu.FinishYesText.text, g.Reward_Menu.CoinRewardYesText.text);
+        Assert.Equal("Non", g.Reward_Menu.CoinRewardCloseText.text);
         Assert.Equal(LocalizedTexts.Text(TextSet.French, 3), g.Laboratory_Menu.FishCoin_Reward.ContentText.text);
         Assert.Equal(g.Laboratory_Menu.FishCoin_Double.ContentText.text, g.Laboratory_Menu.FishCoin_Reward.ContentText.text);
     }

@@ -50,12 +50,12 @@ public sealed class HeadlessPlatform : IPlatform
     public ILog Log => RecordedLog;
     public RecordingUrlOpener RecordedUrls { get; } = new();
     public IUrlOpener UrlOpener => RecordedUrls;
+    public RecordingClipboard RecordedClipboard { get; } = new();
+    public IClipboard Clipboard => RecordedClipboard;
 
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
     public HeadlessScreenCapture Capture { get; private set; } = null!;
     public IScreenCapture ScreenCapture => Capture;
-    public RecordingClipboard RecordedClipboard { get; } = new();
-    public IClipboard Clipboard => RecordedClipboard;
     public RecordingFileManager RecordedFileManager { get; } = new();
     public IFileManager FileManager => RecordedFileManager;
 

@@ -41,7 +41,7 @@ public interface IPlatform
     /// <summary>Reads the finished frame's pixels.</summary>
     IScreenCapture ScreenCapture { get; }
 
-    /// <summary>The clipboard (pictures where a clipboard tool is installed, text always).</summary>
+    /// <summary>The clipboard: text (the share panel, the address of a page that could not be opened), pictures where a clipboard tool is installed.</summary>
     IClipboard Clipboard { get; }
 
     /// <summary>Shows folders in the file manager.</summary>

@@ -58,10 +58,7 @@ public sealed class Localizing : Component
         _ => TextSet.English,
     };
 
-    /// <summary>
-    /// Every widget that shows a row of the text table, with its row. Rows 12 to 17 (hints), 18 and 19
-    /// of the show-off view and 21 to 25 (reward dialog) are written once those menus carry their widgets.
-    /// </summary>
+    /// <summary>Every widget that shows a row of the text table, with its row.</summary>
     public IEnumerable<(int Row, UiText Widget)> TextWidgets()
     {
         var lab = Laboratory_Menu;
@@ -78,19 +75,33 @@ public sealed class Localizing : Component
         yield return (9, lab.FishEgg_Time.TitleText);
         yield return (10, lab.FishLevel_Max.TitleText);
         yield return (11, lab.FishLevel_Min.TitleText);
+        var hint = DisplayTextPanel;
+        yield return (12, hint.FirstClickText);
+        yield return (13, hint.AquariumFishFullText);
+        yield return (14, hint.CreateBaseFishText);
+        yield return (15, hint.ViewSizeText);
+        yield return (16, hint.FinalLevelText);
+        yield return (17, hint.LevelUpText);
+        yield return (18, Boast_Menu.BoastText);
         yield return (18, Picture_Menu.BoastText);
+        yield return (19, Boast_Menu.ClostText);
         yield return (19, Picture_Menu.CloseText);
         yield return (20, Picture_Menu.SaveText);
         yield return (20, Option_Menu.CloudSaveText);
+        yield return (21, Reward_Menu.CoinAskText);
+        yield return (22, Reward_Menu.CoinRewardYesText);
         yield return (22, Finish_Menu.FinishYesText);
+        yield return (23, Reward_Menu.CoinRewardCloseText);
         yield return (23, Finish_Menu.FinishCloseText);
+        yield return (24, Reward_Menu.ReviewAskText);
+        yield return (25, Reward_Menu.ReviewRewardYesText);
         yield return (26, Finish_Menu.FinishAskText);
         yield return (27, Finish_Menu.Recommend_Text);
         yield return (28, Option_Menu.CloudLoadText);
         yield return (29, Option_Menu.CloudNoticeText);
     }
 
-    /// <summary>The widgets of the size table that exist in the scene.</summary>
+    /// <summary>The widgets of the size table.</summary>
     public IEnumerable<(SizedWidget Size, UiText Widget)> SizedWidgets()
     {
         var lab = Laboratory_Menu;
@@ -107,12 +118,16 @@ public sealed class Localizing : Component
         yield return (SizedWidget.FishLevel_Min_TitleText, lab.FishLevel_Min.TitleText);
         yield return (SizedWidget.FishCoin_Double_UpgradeBtnText, lab.FishCoin_Double.UpgradeBtnText);
         yield return (SizedWidget.FishCoin_Reward_UpgradeBtnText, lab.FishCoin_Reward.UpgradeBtnText);
+        yield return (SizedWidget.Reward_Menu_ReviewAskText, Reward_Menu.ReviewAskText);
+        yield return (SizedWidget.Reward_Menu_ReviewRewardYesText, Reward_Menu.ReviewRewardYesText);
         yield return (SizedWidget.Option_Menu_CloudNoticeText, Option_Menu.CloudNoticeText);
         yield return (SizedWidget.Option_Menu_CloudSaveText, Option_Menu.CloudSaveText);
         yield return (SizedWidget.Option_Menu_CloudLoadText, Option_Menu.CloudLoadText);
         yield return (SizedWidget.Picture_Menu_BoastText, Picture_Menu.BoastText);
         yield return (SizedWidget.Picture_Menu_SaveText, Picture_Menu.SaveText);
         yield return (SizedWidget.Picture_Menu_CloseText, Picture_Menu.CloseText);
+        yield return (SizedWidget.Boast_Menu_BoastText, Boast_Menu.BoastText);
+        yield return (SizedWidget.Boast_Menu_ClostText, Boast_Menu.ClostText);
     }
 
     private void WriteTexts()
