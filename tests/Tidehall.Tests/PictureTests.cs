@@ -223,4 +223,38 @@ public class PictureTests
         Assert.Equal(2, Directory.GetFiles(Data.saveImgFilePath, "*.png").Length);
         Assert.StartsWith("Saved as 260102_030405_2", ui.Share_Menu.StatusText.text);
     }
+
+    [Fact]
+    public void The_show_off_share_button_opens_the_share_panel_over_the_show_off_view_with_the_picture_of_it()
+    {
+        using var t = TestGame.Launch();
+        var boast = t.Game.Boast_Menu;
+        var share = t.Game.UI_Control.Share_Menu;
+        t.Game.UI_Control.MenuActiveCheckAndClose();
+        boast.FishSetAndActive(3);
+        t.Step(TestGame.Frame);
+        bool? boastShownAtCapture = null;
+        t.Platform.Capture.Observe = () => boastShownAtCapture = boast.ActiveStateGet();
+        UiProbe.Tap(t, boast.BoastText.gameObject);
+        Assert.True(boastShownAtCapture);
+        Assert.True(share.ActiveStateGet());
+        Assert.True(boast.ActiveStateGet());
+        Assert.True(UiProbe.Reachable(t, share.LinkCopyBtn.gameObject), "the share panel is under the show-off view");
+        Assert.True(UiProbe.Reachable(t, share.PictureCopyBtn.gameObject));
+        UiProbe.Tap(t, share.PictureCopyBtn.gameObject);
+        Assert.Equal(new[] { Data.screenShotFile }, t.Platform.RecordedClipboard.Images);
+    }
+
+    [Fact]
+    public void The_coupon_dialog_and_the_quit_dialog_open_over_the_options()
+    {
+        using var t = LaunchAt(1280, 720);
+        var options = t.Game.Option_Menu;
+        options.Option_Menu_Open();
+        t.Game.Coupon_Menu.Coupon_Menu_Open();
+        Assert.True(UiProbe.Reachable(t, t.Game.Coupon_Menu.Panel.Find("Close Button")!), "the coupon dialog is under the options");
+        t.Game.Coupon_Menu.ColseBtn_OnClick();
+        t.Game.Finish_Menu.Finish_Menu_SetActive();
+        Assert.True(UiProbe.Reachable(t, t.Game.Finish_Menu.Panel.Find("Finish Yes Button")!));
+    }
 }
