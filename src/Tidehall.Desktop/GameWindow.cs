@@ -76,7 +76,7 @@ public static class GameWindow
         warm.Wait();
         fonts.Wait();
         Phase("assets built");
-        var font = FontLibrary.Load(64, TextCodepoints.All());
+        var font = FontLibrary.Load(64, TextCodepoints.All(dataFolder));
         Phase("font loaded");
         var renderer = new SceneRenderer(font);
         var game = GameScene.Build(platform);

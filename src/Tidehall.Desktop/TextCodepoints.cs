@@ -6,12 +6,13 @@ namespace Tidehall.Desktop;
 /// <summary>The characters the font atlas must hold: every text the game can show, in every text set.</summary>
 public static class TextCodepoints
 {
-    public static IEnumerable<int> All()
+    /// <param name="extra">Texts of this machine the game shows too (the data folder's path, in "Saved to ...").</param>
+    public static IEnumerable<int> All(params string[] extra)
     {
         var set = new SortedSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
         foreach (var c in "→×·–—…•★✓") set.Add(c);
-        foreach (var text in LocalizedTexts.All().Append(OptionMenuBuilder.CouponCaption)) AddText(set, text);
+        foreach (var text in LocalizedTexts.All().Append(OptionMenuBuilder.CouponCaption).Concat(extra)) AddText(set, text);
         return set;
     }
 
