@@ -89,30 +89,19 @@ public sealed partial class Option_Menu : Component
     {
         switch (type)
         {
-            case 0:
-                CloudInfoText.text = ErrorText;
-                CloudInfoCloseBtn.gameObject.SetActive(true);
-                CloudInfoImg.gameObject.SetActive(true);
-                break;
-            case 1:
-                CloudInfoText.text = CompletedText;
-                CloudInfoCloseBtn.gameObject.SetActive(true);
-                CloudInfoImg.gameObject.SetActive(true);
-                break;
-            case 11:
-                CloudInfoText.text = Localizing.saveIngText;
-                CloudInfoCloseBtn.gameObject.SetActive(false);
-                CloudInfoImg.gameObject.SetActive(true);
-                break;
-            case 12:
-                CloudInfoText.text = Localizing.loadIngText;
-                CloudInfoCloseBtn.gameObject.SetActive(false);
-                CloudInfoImg.gameObject.SetActive(true);
-                break;
-            default:
-                CloudInfoImg.gameObject.SetActive(false);
-                break;
+            case 0: CloudNotice(ErrorText, closable: true); break;
+            case 1: CloudNotice(CompletedText, closable: true); break;
+            case 11: CloudNotice(Localizing.saveIngText, closable: false); break;
+            case 12: CloudNotice(Localizing.loadIngText, closable: false); break;
+            default: CloudInfoImg.gameObject.SetActive(false); break;
         }
+    }
+
+    private void CloudNotice(string text, bool closable)
+    {
+        CloudInfoText.text = text;
+        CloudInfoCloseBtn.gameObject.SetActive(closable);
+        CloudInfoImg.gameObject.SetActive(true);
     }
 
     public void CloudInfoCloseBtn_OnClick() => CloudInfo_Set(-1);
