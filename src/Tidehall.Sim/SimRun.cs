@@ -142,7 +142,7 @@ public sealed class SimRun
         _csv.WriteLine(row.ToCsv());
         _csv.Flush();
         Tallied();
-        var broken = _invariants.Check(earned, tally.BoxesDropped, tally.AutoMerges);
+        var broken = _invariants.Check(earned, tally.BoxesDropped, tally.AutoMerges, tally.AdsWatched);
         if (broken != null) Break(broken);
         MinuteDone?.Invoke(minute);
     }
