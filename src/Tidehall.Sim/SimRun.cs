@@ -158,6 +158,8 @@ public sealed class SimRun
         _result.AutoMerges = tally.AutoMerges;
         _result.BoxesDropped = tally.BoxesDropped;
         _result.CarsBought = tally.CarsBought;
+        _result.CarsRemoved = tally.CarsRemoved;
+        _result.AirplaneTaps = tally.AirplaneTaps;
     }
 
     /// <summary>
