@@ -45,6 +45,8 @@ public sealed partial class UI_Control : Component
     public List<UiImage> CaremaPresetImgs = new();
     public Color32 CaremaPresetColor;
     public Color32 CaremaPresetMarkColor;
+    /// <summary>The desktop's share panel (clipboard, store link, picture folder).</summary>
+    public Share_Menu Share_Menu = null!;
 
     public override void Start()
     {
@@ -106,6 +108,7 @@ public sealed partial class UI_Control : Component
         if (Coupon_Menu.ActiveStateGet()) { Coupon_Menu.ColseBtn_OnClick(); result = true; }
         if (Finish_Menu.ActiveStateGet()) { Finish_Menu.Finish_Menu_Close(); result = true; }
         if (Picture_Menu.ActiveStateGet()) { Picture_Menu.Picture_Menu_Close(); result = true; }
+        if (Share_Menu.ActiveStateGet()) { Share_Menu.Share_Menu_Close(); result = true; }
         if (DisplayTextPanel.ActiveStateGet()) { DisplayTextPanel.DisplayTextPanel_Close(); result = true; }
         if (UrlFallbackPanel.ActiveStateGet()) { UrlFallbackPanel.ColseBtn_OnClick(); result = true; }
         if (MainMenuBtns.gameObject.activeSelf) { MainMenuDisppearBtn_Onclick(); result = true; }

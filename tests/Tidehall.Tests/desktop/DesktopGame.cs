@@ -19,7 +19,9 @@ public sealed class DesktopGame : IDisposable
     public string DataFolder => Path.Combine(Root, "Tidehall", "data");
     public string TraceFile => Path.Combine(Root, "cars.txt");
     public string SettingsFile => Path.Combine(DataFolder, "settings.json");
-    public string ScreenshotFile => Path.Combine(Root, "shot.png");
+    public string ScreenShotFile => Path.Combine(Root, "Tidehall", "ScreenShot.png");
+    /// <summary>The picture of the last frame that <c>--screenshot</c> writes (see <see cref="LaunchWith"/>).</summary>
+    public string LastFrameFile => Path.Combine(Root, "last-frame.png");
 
     /// <summary>The program's path, or null with the reason it cannot be used.</summary>
     public static string? FindProgram(out string? reason)
@@ -33,9 +35,16 @@ public sealed class DesktopGame : IDisposable
         return reason == null ? dll : null;
     }
 
-    public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null,
+    public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null, params string[] extraArgs) =>
+        LaunchWith(out reason, prepareDataFolder, extraArgs: extraArgs);
+
+    /// <summary>
+    /// Starts the program on a display of the given size (default 1280x720) with a window of
+    /// <paramref name="size"/>; with <paramref name="lastFrame"/> it writes its last frame to <see cref="LastFrameFile"/>.
+    /// </summary>
+    public static DesktopGame? LaunchWith(out string? reason, Action<string>? prepareDataFolder = null,
         (int Width, int Height)? screen = null, string size = "1280x720", IEnumerable<string>? extraArgs = null,
-        bool screenshot = false)
+        bool lastFrame = false)
     {
         var dll = FindProgram(out reason);
         if (dll == null) return null;
@@ -51,7 +60,7 @@ public sealed class DesktopGame : IDisposable
         };
         var args = new List<string> { dll, "--data-dir", dataFolder, "--no-msaa", "--size", size };
         if (extraArgs != null) args.AddRange(extraArgs);
-        if (screenshot) args.AddRange(new[] { "--screenshot", Path.Combine(root, "shot.png") });
+        if (lastFrame) args.AddRange(new[] { "--screenshot", Path.Combine(root, "last-frame.png") });
         var process = session.Run("dotnet", args, env);
         return new DesktopGame(session, process, root);
     }

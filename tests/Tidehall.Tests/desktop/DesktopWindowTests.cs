@@ -53,7 +53,7 @@ public class DesktopWindowTests
     {
         var expand = Point(t => t.Game.UI_Control.MainMenuAppearBtn.gameObject);
         var fullScreen = Point(t => t.Game.UI_Control.Main_Menu.Find("Full Screen Button")!);
-        using var game = DesktopGame.Launch(out var reason, screenshot: true);
+        using var game = DesktopGame.LaunchWith(out var reason, lastFrame: true);
         Skip.If(game == null, reason);
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count >= 6, TimeSpan.FromSeconds(60)), game.Process.StandardError);
@@ -63,7 +63,7 @@ public class DesktopWindowTests
         Thread.Sleep(800);
         game.Terminate();
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)));
-        var png = ReadPng(game.ScreenshotFile);
+        var png = ReadPng(game.LastFrameFile);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         // The box and auto-merge buttons, the counter, the balance and the menu button are all gone (a
         // shown HUD fills these boxes with thousands of such pixels; the scenery has a stray few).
@@ -77,13 +77,13 @@ public class DesktopWindowTests
     [SkippableFact]
     public void The_hud_shows_in_the_same_picture_without_full_screen()
     {
-        using var game = DesktopGame.Launch(out var reason, screenshot: true);
+        using var game = DesktopGame.LaunchWith(out var reason, lastFrame: true);
         Skip.If(game == null, reason);
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count >= 6, TimeSpan.FromSeconds(60)), game.Process.StandardError);
         game.Terminate();
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)));
-        var png = ReadPng(game.ScreenshotFile);
+        var png = ReadPng(game.LastFrameFile);
         Assert.True(HudPixels(png, 480, 520, 860, 720) > 2000);
         Assert.True(HudPixels(png, 0, 0, 460, 100) > 300);
         Assert.True(HudPixels(png, 500, 0, 780, 100) > 300);
@@ -114,12 +114,12 @@ public class DesktopWindowTests
     [SkippableFact]
     public void A_portrait_window_taller_than_the_screen_opens_inside_it()
     {
-        using var game = DesktopGame.Launch(out var reason, screen: (1280, 1000), size: "720x1280",
-            extraArgs: new[] { "--frames", "40" }, screenshot: true);
+        using var game = DesktopGame.LaunchWith(out var reason, screen: (1280, 1000), size: "720x1280",
+            extraArgs: new[] { "--frames", "40" }, lastFrame: true);
         Skip.If(game == null, reason);
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not finish its frames");
         Assert.Equal(0, game.Process.ExitCode);
-        var png = ReadPng(game.ScreenshotFile);
+        var png = ReadPng(game.LastFrameFile);
         Assert.True(png.Height <= 1000 && png.Width <= 1280, $"{png.Width}x{png.Height}");
         // The shape asked for is kept, and the bottom buttons are in the picture.
         Assert.Equal(720 / 1280.0, png.Width / (double)png.Height, 2);
