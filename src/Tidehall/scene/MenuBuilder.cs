@@ -86,8 +86,8 @@ public static class MenuBuilder
         HintPanelBuilder.Build(game);
         ShowOffBuilder.Build(canvas, game);
         RewardDialogBuilder.Build(canvas, game);
-        // Later dialogs draw over earlier ones: the coupon dialog opens over the options, the share panel over
-        // the show-off view and the picture view, and the quit dialog over everything.
+        // Each dialog opens on top of what is shown (the canvas stacks them): the coupon dialog over the
+        // options, the share panel over the show-off view and the picture view, the quit dialog over everything.
         OptionMenuBuilder.Build(canvas, game);
         game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "Coupon", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
         PictureMenuBuilder.Build(canvas, game);
