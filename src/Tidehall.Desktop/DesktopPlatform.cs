@@ -1,7 +1,9 @@
 using Raylib_cs;
 using Tidehall.Platform;
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Net;
 using Tidehall.Platform.Os;
+using Tidehall.Platform.Services;
 
 namespace Tidehall.Desktop;
 
@@ -19,6 +21,7 @@ public sealed class DesktopPlatform : IPlatform
         RewardedAds = new OverlayRewardedAds(Settings);
         FallbackAds = new OverlayFallbackAds(Settings);
         UrlOpener = new XdgUrlOpener(Log);
+        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements);
     }
 
     public string DataFolder { get; }
@@ -36,4 +39,6 @@ public sealed class DesktopPlatform : IPlatform
     public IFallbackAdService FallbackAds { get; }
     public ILog Log { get; } = new StderrLog();
     public IUrlOpener UrlOpener { get; }
+    public IFormPoster Http { get; } = new HttpFormPoster();
+    public IGameServices GameServices { get; }
 }

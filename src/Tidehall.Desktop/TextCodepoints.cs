@@ -7,5 +7,7 @@ public static class TextCodepoints
     {
         for (int c = 32; c < 127; c++) yield return c;
         foreach (var c in "→×·–—…•★✓") yield return c;
+        foreach (var text in Tidehall.Ui.Coupon_Menu.Texts)
+            foreach (var c in text) yield return c;
     }
 }

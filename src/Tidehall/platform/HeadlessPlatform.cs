@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Net;
 using Tidehall.Platform.Os;
+using Tidehall.Platform.Services;
 
 namespace Tidehall.Platform;
 
@@ -15,6 +17,7 @@ public sealed class HeadlessPlatform : IPlatform
         DataFolder = dataFolder;
         RandomSeed = seed;
         Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
+        LocalServices = new LocalGameServices(dataFolder, Settings, new ForwardingClock(this), RecordedLog, "player", Tidehall.Services.GPGSIds.Achievements);
     }
 
     public const string SettingsFileName = "settings.json";
@@ -49,6 +52,18 @@ public sealed class HeadlessPlatform : IPlatform
     public ILog Log => RecordedLog;
     public RecordingUrlOpener RecordedUrls { get; } = new();
     public IUrlOpener UrlOpener => RecordedUrls;
+
+    /// <summary>The real HTTP client: tests aim it at servers of their own on 127.0.0.1.</summary>
+    public IFormPoster Http { get; set; } = new HttpFormPoster();
+
+    /// <summary>The local game services on the data folder (the system user is "player" here).</summary>
+    public LocalGameServices LocalServices { get; }
+    public IGameServices GameServices => LocalServices;
+
+    private sealed class ForwardingClock(HeadlessPlatform platform) : IClock
+    {
+        public DateTime Now => platform.Clock.Now;
+    }
 
     /// <summary>A press and release at a screen point during the next frame.</summary>
     public void Tap(Vector2 screenPoint)

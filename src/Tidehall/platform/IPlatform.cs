@@ -1,5 +1,7 @@
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Net;
 using Tidehall.Platform.Os;
+using Tidehall.Platform.Services;
 
 namespace Tidehall.Platform;
 
@@ -34,4 +36,10 @@ public interface IPlatform
 
     /// <summary>Opens web pages (store pages, the review page).</summary>
     IUrlOpener UrlOpener { get; }
+
+    /// <summary>The HTTP form POST of the coupon request.</summary>
+    IFormPoster Http { get; }
+
+    /// <summary>Sign-in, leaderboard, achievements and saved games.</summary>
+    IGameServices GameServices { get; }
 }

@@ -87,6 +87,7 @@ public static class MenuBuilder
         finish.FinishAskText = finishWindow.Find("Title")!.GetComponent<UiText>()!;
 
         BuildHintPanel(canvas, game.DisplayTextPanel);
+        ServicesMenuBuilder.Build(game);
     }
 
     /// <summary>The main menu bar: an expand button in the corner, and above it the column it expands into.</summary>

@@ -3,13 +3,10 @@ using Tidehall.Platform;
 namespace Tidehall.Ui;
 
 /// <summary>The options menu.</summary>
-public sealed class Option_Menu : Component
+public sealed partial class Option_Menu : Component
 {
     /// <summary>The menu's panel; the menu is open exactly while it is shown.</summary>
     public SceneObject Panel = null!;
-
-    /// <summary>Whether the cloud save/load notice is shown (the back key leaves it alone then).</summary>
-    public bool CloudInfoImgActiveStateGet() => false;
 
     public bool ActiveStateGet() => Panel.activeSelf;
 

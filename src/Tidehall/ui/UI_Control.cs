@@ -12,7 +12,7 @@ namespace Tidehall.Ui;
 /// and owns navigation: the main-menu openers, the sweep that closes everything, the back key, the
 /// collapsible main-menu buttons, full-screen mode and the camera view-size presets.
 /// </summary>
-public sealed class UI_Control : Component
+public sealed partial class UI_Control : Component
 {
     public AdMob AdMob = null!;
     public Localizing Localizing = null!;
@@ -63,6 +63,8 @@ public sealed class UI_Control : Component
         if (Finish_Menu.ActiveStateGet()) { Finish_Menu.Finish_Menu_Close(); result = true; }
         if (Picture_Menu.ActiveStateGet()) { Picture_Menu.Picture_Menu_Close(); result = true; }
         if (DisplayTextPanel.ActiveStateGet()) { DisplayTextPanel.DisplayTextPanel_Close(); result = true; }
+        if (Leaderboard_Menu.ActiveStateGet()) { Leaderboard_Menu.ColseBtn_OnClick(); result = true; }
+        if (Achievement_Menu.ActiveStateGet()) { Achievement_Menu.ColseBtn_OnClick(); result = true; }
         if (MainMenuBtns.gameObject.activeSelf) { MainMenuDisppearBtn_Onclick(); result = true; }
         return result;
     }
