@@ -58,7 +58,9 @@ public sealed class HeadlessPlatform : IPlatform
 
     /// <summary>The local game services on the data folder (the system user is "player" here).</summary>
     public LocalGameServices LocalServices { get; }
-    public IGameServices GameServices => LocalServices;
+    /// <summary>Game services a run plugs in before the scene starts, in place of the local ones.</summary>
+    public IGameServices? GameServicesOverride { get; set; }
+    public IGameServices GameServices => GameServicesOverride ?? LocalServices;
 
     private sealed class ForwardingClock(HeadlessPlatform platform) : IClock
     {
