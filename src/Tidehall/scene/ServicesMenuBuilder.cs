@@ -172,7 +172,7 @@ public static class ServicesMenuBuilder
     {
         root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(ScreenWidth - 24, RowHeight), V(0, 0));
         var back = root.AddComponent(new UiImage { color = MenuBuilder.RowColor, cornerRadius = 16 });
-        var button = root.AddComponent(new UiButton { interactable = false });
+        var button = root.AddComponent(new UiButton());
         var icon = Image(root, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(60, 60), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
         var badge = Text(root, "Badge", RectTransform.At(V(0, 0), V(2, 2), V(40, 34), V(0, 0)), "", 26, new Color32(160, 90, 0));
         var title = Text(root, "Title", RectTransform.Stretch(88, 8, 84, RowHeight / 2), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);

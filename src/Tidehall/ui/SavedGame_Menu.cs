@@ -33,8 +33,7 @@ public sealed class SavedGame_Menu : ServiceScreen
             var row = RowAt(n++);
             row.Icon.sprite = new Sprite("box");
             row.Title.text = NewSlotText;
-            row.Detail.text = "A new slot named after the time now";
-            row.RowBtn.interactable = true;
+            row.Detail.text = "Named after the time now";
             row.RowBtn.AddListener(NewSlotBtn_OnClick);
             row.Back.color = new Color32(214, 240, 214);
         }
@@ -45,7 +44,6 @@ public sealed class SavedGame_Menu : ServiceScreen
             row.Title.text = slot.Description.Length > 0 ? slot.Description : slot.Filename;
             row.Detail.text = slot.Filename + "  ·  played " + PlayedText(slot.TotalTimePlayed);
             row.Side.text = slot.LastModifiedTimestamp == DateTime.MinValue ? "" : DateText(slot.LastModifiedTimestamp);
-            row.RowBtn.interactable = true;
             row.RowBtn.AddListener(SlotBtn_OnClick, slot);
             row.Back.color = MenuRowColor;
             if (sel.AllowDelete)

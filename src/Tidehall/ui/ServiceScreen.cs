@@ -24,7 +24,7 @@ public abstract class ServiceScreen : Component
         var row = Rows[index];
         row.gameObject.SetActive(true);
         row.RowBtn.RemoveAllListeners();
-        row.RowBtn.interactable = false;
+        row.RowBtn.interactable = true;
         row.DeleteBtn.RemoveAllListeners();
         row.DeleteBtn.gameObject.SetActive(false);
         row.Badge.text = "";
