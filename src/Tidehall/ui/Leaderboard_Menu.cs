@@ -44,8 +44,9 @@ public sealed class Leaderboard_Menu : ServiceScreen
     public void NameInput_OnEndEdit(string name)
     {
         if (_services == null) return;
-        if (!_services.Rename(name)) NameInput.text = _services.PlayerName;
-        else NameInput.text = _services.PlayerName;
+        _services.Rename(name);
+        // Shows the name as stored: cleaned, or the old one when the new one was refused.
+        NameInput.text = _services.PlayerName;
     }
 
     public void ColseBtn_OnClick()

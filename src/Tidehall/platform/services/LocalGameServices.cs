@@ -114,10 +114,13 @@ public sealed class LocalGameServices : IGameServices
             var boards = ReadLeaderboards();
             if (!boards.TryGetValue(leaderboardId, out var list)) boards[leaderboardId] = list = new List<LeaderboardEntry>();
             // One entry per level reached: the date it was first reported.
-            if (!list.Any(e => e.Score == score && e.Player == PlayerName)) list.Add(new LeaderboardEntry(score, PlayerName, now));
-            list.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Date.CompareTo(b.Date));
-            if (list.Count > MaxEntries) list.RemoveRange(MaxEntries, list.Count - MaxEntries);
-            Write(LeaderboardFile, boards);
+            if (!list.Any(e => e.Score == score && e.Player == PlayerName))
+            {
+                list.Add(new LeaderboardEntry(score, PlayerName, now));
+                list.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Date.CompareTo(b.Date));
+                if (list.Count > MaxEntries) list.RemoveRange(MaxEntries, list.Count - MaxEntries);
+                Write(LeaderboardFile, boards);
+            }
 
             var unlocked = ReadAchievements();
             bool changed = false;
