@@ -85,13 +85,26 @@ public sealed class CouponStore
     /// <summary>Takes one use of the coupon and returns its reply, or null when it is unknown or used up.</summary>
     public async Task<int?> SpendAsync(int number, CancellationToken cancel)
     {
-        await using var c = Open();
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "UPDATE coupons SET uses_left = uses_left - 1 WHERE number = $number AND uses_left > 0 RETURNING reply;";
-        cmd.Parameters.AddWithValue("$number", number);
-        var result = await cmd.ExecuteScalarAsync(cancel);
-        return result is long reply ? (int)reply : null;
+        // SQLite takes one writer at a time; queueing the writers here spares them its busy-wait
+        // back-off, which otherwise puts hundreds of milliseconds on the slowest replies under load.
+        // The statement alone is what makes the spend atomic (other processes may share the file).
+        await _writers.WaitAsync(cancel);
+        try
+        {
+            await using var c = Open();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE coupons SET uses_left = uses_left - 1 WHERE number = $number AND uses_left > 0 RETURNING reply;";
+            cmd.Parameters.AddWithValue("$number", number);
+            var result = await cmd.ExecuteScalarAsync(cancel);
+            return result is long reply ? (int)reply : null;
+        }
+        finally
+        {
+            _writers.Release();
+        }
     }
+
+    private readonly SemaphoreSlim _writers = new(1, 1);
 
     private SqliteConnection Open()
     {
