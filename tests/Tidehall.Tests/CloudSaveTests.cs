@@ -35,7 +35,7 @@ public class CloudSaveTests
 
     private static List<ServiceRow> Rows(TestGame t) => Screen(t).Rows.Where(r => r.gameObject.activeSelf).ToList();
 
-    private static ServiceRow SlotRow(TestGame t, string slot) => Rows(t).Single(r => r.Detail.text.StartsWith(slot + " "));
+    private static ServiceRow SlotRow(TestGame t, string slot) => Rows(t).Single(r => r.Detail.text.StartsWith(slot + " ") || r.Title.text.EndsWith(slot));
 
     private static string Notice(TestGame t) =>
         t.Game.Option_Menu.CloudInfoImg.gameObject.activeSelf ? t.Game.Option_Menu.CloudInfoText.text : "(hidden)";
@@ -165,7 +165,12 @@ public class CloudSaveTests
         PutSlot(t, "drop", Record(1, 0, 1), 1);
         PutSlot(t, "drop.sync-conflict-20261218-090000-ABCDEFG", Record(1, 0, 1), 2);
         t.Game.Option_Menu.SaveToCloud();
-        UiProbe.Tap(t, SlotRow(t, "drop").DeleteBtn.gameObject);
+        var delete = SlotRow(t, "drop").DeleteBtn.gameObject;
+        UiProbe.Tap(t, delete);
+        // The first press asks; the slot is still there.
+        Assert.Equal(6, Directory.GetFiles(CloudFolder(t)).Length);
+        Assert.Contains(Rows(t), r => r.Detail.text == SavedGame_Menu.DeleteAskText);
+        UiProbe.Tap(t, delete);
         Assert.True(Screen(t).ActiveStateGet());
         Assert.Equal(new[] { "keep.json", "keep.sav" }, Directory.GetFiles(CloudFolder(t)).Select(Path.GetFileName).Order().ToArray());
         Assert.DoesNotContain(Rows(t), r => r.Detail.text.StartsWith("drop"));

@@ -19,6 +19,7 @@ public sealed class SavedGame_Menu : ServiceScreen
     public void SavedGame_Open(SavedGameSelection selection)
     {
         _selection = selection;
+        _armed = null;
         TitleText.text = selection.Title;
         Fill();
         Panel.SetActive(true);
@@ -46,6 +47,12 @@ public sealed class SavedGame_Menu : ServiceScreen
             row.Side.text = slot.LastModifiedTimestamp == DateTime.MinValue ? "" : DateText(slot.LastModifiedTimestamp);
             row.RowBtn.AddListener(SlotBtn_OnClick, slot);
             row.Back.color = MenuRowColor;
+            if (slot == _armed)
+            {
+                row.Detail.text = DeleteAskText;
+                row.Side.text = "";
+                row.Back.color = new Color32(255, 222, 214);
+            }
             if (sel.AllowDelete)
             {
                 row.DeleteBtn.gameObject.SetActive(true);
@@ -62,12 +69,25 @@ public sealed class SavedGame_Menu : ServiceScreen
 
     public void NewSlotBtn_OnClick() => Answer(s => s.SelectNew());
 
+    public const string DeleteAskText = "Press × again to delete this slot";
+
+    /// <summary>A first press on a slot's delete button asks; a second press on the same one deletes it.</summary>
     public void DeleteBtn_OnClick(SavedGameMetadata slot)
     {
         if (_selection == null) return;
         Sound_Control.ButtonPushSound_Play();
-        if (_selection.Delete(slot)) Fill();
+        if (_armed != slot)
+        {
+            _armed = slot;
+            Fill();
+            return;
+        }
+        _armed = null;
+        _selection.Delete(slot);
+        Fill();
     }
+
+    private SavedGameMetadata? _armed;
 
     /// <summary>Closing without a choice answers "closed by the player".</summary>
     public void ColseBtn_OnClick() => Answer(s => s.Close());
