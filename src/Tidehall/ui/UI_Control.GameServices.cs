@@ -44,7 +44,7 @@ public sealed partial class UI_Control
     /// </summary>
     public void RewardItemValue_Insert(int Value)
     {
-        Data.fishCoin += Value;
+        Data.CoinAdd(Value);
         FishObject.FishCoinUI_Set();
     }
 }

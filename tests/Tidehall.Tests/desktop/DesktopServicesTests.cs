@@ -9,9 +9,9 @@ namespace Tidehall.Tests.Desktop;
 
 public class DesktopServicesTests
 {
-    // Car income is slowed to one payout per car in about thirty years, so the balance changes only by the coupon.
+    // Car income is slowed to one payout per car a day, so the balance changes only by the coupon.
     private const string Record =
-        "{\"fishLevel\":12,\"fishcountLimit\":8,\"fishCoin\":50000,\"fishCoinCreateTime\":1000000000,\"FishLevelCount_List\":[2,2,1]}";
+        "{\"fishLevel\":12,\"fishcountLimit\":8,\"fishCoin\":50000,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[2,2,1]}";
 
     private const int Width = 1280, Height = 720;
 
