@@ -38,6 +38,8 @@ public class GameServicesTests
         t.Platform.PressKey(Platform.Key.Enter);
         t.Step(TestGame.Frame);
         Assert.Equal("playeMira", s.PlayerName);
+        // The record reported by the press before the rename now carries the new name.
+        Assert.Equal("playeMira", s.LeaderboardEntries(GPGSIds.leaderboard_fish_level).Single().Player);
         t.Quit();
         using var again = t.Relaunch();
         Assert.Equal("playeMira", again.Platform.LocalServices.PlayerName);

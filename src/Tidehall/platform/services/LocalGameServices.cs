@@ -102,7 +102,24 @@ public sealed class LocalGameServices : IGameServices
             PlayerName = old;
             return false;
         }
+        try { RenameEntries(old, clean); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            _log.Write($"game services: cannot rename the leaderboard entries: {e.Message}");
+        }
         return true;
+    }
+
+    /// <summary>The boards are this one player's: their entries take the new name (one entry per level kept).</summary>
+    private void RenameEntries(string oldName, string newName)
+    {
+        if (!File.Exists(Path.Combine(_folder, LeaderboardFile))) return;
+        var boards = ReadLeaderboards();
+        foreach (var (id, list) in boards.ToList())
+            boards[id] = list.Select(e => e.Player == oldName ? e with { Player = newName } : e)
+                .GroupBy(e => (e.Score, e.Player)).Select(g => g.MinBy(e => e.Date)!)
+                .OrderByDescending(e => e.Score).ThenBy(e => e.Date).ToList();
+        Write(LeaderboardFile, boards);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
