@@ -111,7 +111,7 @@ public class CouponTests
         Assert.Equal(stayOpen, t.Game.Coupon_Menu.ActiveStateGet());
     }
 
-    public static TheoryData<string> FailingServers => new() { "down", "slow", "500", "megabyte" };
+    public static TheoryData<string> FailingServers => new() { "down", "slow", "500", "megabyte", "megabyte announced" };
 
     [Theory]
     [MemberData(nameof(FailingServers))]
@@ -133,6 +133,10 @@ public class CouponTests
                 case "megabyte":
                     await c.Response.WriteAsync("5" + new string(' ', 1 << 20));
                     break;
+                case "megabyte announced":
+                    c.Response.ContentLength = 1 << 20;
+                    await c.Response.WriteAsync("5" + new string(' ', (1 << 20) - 1));
+                    break;
             }
         });
         using var t = Launch(server?.BaseAddress ?? LoopbackServer.DownAddress(), timeoutMs);
@@ -141,6 +145,7 @@ public class CouponTests
         var clock = Stopwatch.StartNew();
         Redeem(t, "12345678");
         Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(timeoutMs + 3000), $"the reply took {clock.Elapsed}");
+        if (kind == "slow") Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(timeoutMs * 0.9), $"gave up after {clock.Elapsed}");
         Assert.Equal(Coupon_Menu.FailedText, t.Game.Coupon_Menu.StatusText.text);
         Assert.True(t.Game.Coupon_Menu.ActiveStateGet());
         Assert.Equal(coins, Data.fishCoin);
