@@ -14,8 +14,6 @@ public sealed class SavedGame_Menu : ServiceScreen
 
     private SavedGameSelection? _selection;
 
-    public SavedGameSelection? Selection => _selection;
-
     public void SavedGame_Open(SavedGameSelection selection)
     {
         _selection = selection;
@@ -46,7 +44,6 @@ public sealed class SavedGame_Menu : ServiceScreen
             row.Detail.text = slot.Filename + "  ·  played " + PlayedText(slot.TotalTimePlayed);
             row.Side.text = slot.LastModifiedTimestamp == DateTime.MinValue ? "" : DateText(slot.LastModifiedTimestamp);
             row.RowBtn.AddListener(SlotBtn_OnClick, slot);
-            row.Back.color = MenuRowColor;
             if (slot == _armed)
             {
                 row.Detail.text = DeleteAskText;
@@ -62,8 +59,6 @@ public sealed class SavedGame_Menu : ServiceScreen
         RowsEnd(n);
         EmptyText.gameObject.SetActive(sel.Slots.Count == 0 && !sel.AllowCreate);
     }
-
-    public static readonly Color32 MenuRowColor = new(250, 246, 236);
 
     public void SlotBtn_OnClick(SavedGameMetadata slot) => Answer(s => s.Select(slot));
 
@@ -91,8 +86,6 @@ public sealed class SavedGame_Menu : ServiceScreen
 
     /// <summary>Closing without a choice answers "closed by the player".</summary>
     public void ColseBtn_OnClick() => Answer(s => s.Close());
-
-    public bool ActiveSelection => _selection != null && Panel.activeSelf;
 
     private void Answer(Action<SavedGameSelection> answer)
     {

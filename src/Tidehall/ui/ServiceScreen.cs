@@ -14,6 +14,8 @@ public abstract class ServiceScreen : Component
     public Tidehall.Services.Sound_Control Sound_Control = null!;
     public readonly List<ServiceRow> Rows = new();
 
+    public static readonly Color32 RowColor = new(250, 246, 236);
+
     public bool ActiveStateGet() => Panel.activeSelf;
 
     /// <summary>Row <paramref name="index"/> of the pool, shown and reset.</summary>
@@ -27,6 +29,7 @@ public abstract class ServiceScreen : Component
         row.RowBtn.interactable = true;
         row.DeleteBtn.RemoveAllListeners();
         row.DeleteBtn.gameObject.SetActive(false);
+        row.Back.color = RowColor;
         row.Badge.text = "";
         row.Side.text = "";
         row.Detail.text = "";
