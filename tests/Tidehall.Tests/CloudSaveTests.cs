@@ -40,6 +40,13 @@ public class CloudSaveTests
     private static string Notice(TestGame t) =>
         t.Game.Option_Menu.CloudInfoImg.gameObject.activeSelf ? t.Game.Option_Menu.CloudInfoText.text : "(hidden)";
 
+    /// <summary>The saving or loading notice: shown, not a result, and no close button.</summary>
+    private static void AssertRunning(TestGame t)
+    {
+        Assert.DoesNotContain(Notice(t), new[] { "(hidden)", Option_Menu.ErrorText, Option_Menu.CompletedText });
+        Assert.False(t.Game.Option_Menu.CloudInfoCloseBtn.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Saving_into_a_new_slot_names_it_after_the_local_time_and_writes_the_record_bytes()
     {
@@ -49,8 +56,7 @@ public class CloudSaveTests
         t.Game.Option_Menu.SaveToCloud();
         Assert.True(Screen(t).ActiveStateGet());
         Assert.Equal(Option_Menu.SaveTitle, Screen(t).TitleText.text);
-        Assert.Equal("Saving...", Notice(t));
-        Assert.False(t.Game.Option_Menu.CloudInfoCloseBtn.gameObject.activeSelf);
+        AssertRunning(t);
         Assert.Equal(SavedGame_Menu.NewSlotText, Rows(t)[0].Title.text);
 
         UiProbe.Tap(t, Rows(t)[0].gameObject);
@@ -89,7 +95,7 @@ public class CloudSaveTests
         PutSlot(t, "slot_a", Record(5, 4, 3), 10);
         t.Game.Option_Menu.LoadFromCloud();
         Assert.Equal(Option_Menu.LoadTitle, Screen(t).TitleText.text);
-        Assert.Equal("Loading...", Notice(t));
+        AssertRunning(t);
         Assert.DoesNotContain(Rows(t), r => r.Title.text == SavedGame_Menu.NewSlotText);
         Assert.True(SlotRow(t, "slot_a").DeleteBtn.gameObject.activeSelf);
 

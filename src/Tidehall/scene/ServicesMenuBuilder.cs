@@ -47,7 +47,7 @@ public static class ServicesMenuBuilder
         savedGames.EmptyText.gameObject.SetActive(false);
     }
 
-    /// <summary>Round buttons at the bottom right: leaderboard, achievements and the options.</summary>
+    /// <summary>Round buttons at the bottom right: leaderboard, achievements and (a stand-in) the options.</summary>
     private static void BuildCorner(SceneObject hud, UI_Control ui, Option_Menu options)
     {
         var corner = Node(hud, "Game Services Corner", RectTransform.At(V(1, 1), V(-16, -16), V(CornerButton, 3 * CornerButton + 20), V(1, 1)));
@@ -73,14 +73,16 @@ public static class ServicesMenuBuilder
         Image(b.gameObject, "Icon", RectTransform.Stretch(17, 17, 17, 17), Color32.White, 0, new Sprite(icon), false);
     }
 
-    /// <summary>Cloud save and load and the coupon entry in the options window, and the notice panel over it.</summary>
+    /// <summary>
+    /// Cloud save and load and the coupon entry in the options window, and the notice panel over it.
+    /// A stand-in, with the gear button above, until the options menu lays out its own window.
+    /// </summary>
     private static void BuildOptionsCloud(GameScene game)
     {
         var options = game.Option_Menu;
         var window = options.Panel.Find("Window")!;
         options.DataControl = game.Data;
         options.Sound_Control = game.Sound_Control;
-        options.Coupon_Menu = game.Coupon_Menu;
 
         Text(window, "Cloud Notice", RectTransform.At(V(0.5f, 0), V(0, 86), V(500, 40)), "Copy your progress to a save slot, or load one", 24,
             new Color32(200, 220, 255));
@@ -90,7 +92,7 @@ public static class ServicesMenuBuilder
         Text(load.gameObject, "Label", RectTransform.Stretch(), "Cloud load", 30, Hud.TextLight);
 
         var coupon = Button(window, "Coupon Button", RectTransform.At(V(0.5f, 0), V(0, 250), V(500, 84)), new Color32(236, 120, 60), 22,
-            options.CouponBtn_OnClick);
+            game.Coupon_Menu.Coupon_Menu_Open);
         Image(coupon.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(24, 0), V(52, 52), V(0, 0.5f)), Color32.White, 0, new Sprite("sellmarker"), false);
         Text(coupon.gameObject, "Label", RectTransform.Stretch(90, 0, 20, 0), Coupon_Menu.EntryText, 32, Hud.TextLight);
         options.CouponImg = coupon.gameObject;

@@ -16,53 +16,6 @@ public sealed partial class Option_Menu
     public const string SaveTitle = "Tidehall - SAVE";
     public const string LoadTitle = "Tidehall - LOAD";
     public const int MaxSlotsShown = 10;
-    public const string ErrorText = "Error";
-    public const string CompletedText = "Completed";
-
-    // The notice panel and what the cloud operations use of the menu.
-    public Data DataControl = null!;
-    public UiImage CloudInfoImg = null!;
-    public UiText CloudInfoText = null!;
-    public UiButton CloudInfoCloseBtn = null!;
-    public Sound_Control Sound_Control = null!;
-    public SceneObject CouponImg = null!;
-    public Coupon_Menu Coupon_Menu = null!;
-
-    /// <summary>The texts of the saving and loading notices.</summary>
-    public static string saveIngText = "Saving...";
-    public static string loadIngText = "Loading...";
-
-    /// <summary>Shows the notice of a type: -1 hides; 0 "Error", 1 "Completed" (closable); 11 saving, 12 loading (not closable).</summary>
-    public void CloudInfo_Set(int type)
-    {
-        switch (type)
-        {
-            case 0: CloudNotice(ErrorText, true); break;
-            case 1: CloudNotice(CompletedText, true); break;
-            case 11: CloudNotice(saveIngText, false); break;
-            case 12: CloudNotice(loadIngText, false); break;
-            default: CloudInfoImg.gameObject.SetActive(false); break;
-        }
-    }
-
-    private void CloudNotice(string text, bool closable)
-    {
-        CloudInfoText.text = text;
-        CloudInfoCloseBtn.gameObject.SetActive(closable);
-        CloudInfoImg.gameObject.SetActive(true);
-    }
-
-    public void CloudInfoCloseBtn_OnClick() => CloudInfo_Set(-1);
-
-    /// <summary>Whether the cloud notice is shown (the back key leaves it alone then).</summary>
-    public bool CloudInfoImgActiveStateGet() => CloudInfoImg.gameObject.activeSelf;
-
-    /// <summary>The coupon entry of the menu.</summary>
-    public void CouponBtn_OnClick()
-    {
-        Sound_Control.ButtonPushSound_Play();
-        Coupon_Menu.Coupon_Menu_Open();
-    }
 
     private IGameServices Services => scene.Platform.GameServices;
 
