@@ -10,9 +10,15 @@ namespace Tidehall.Tests;
 
 public class CouponTests
 {
+    // Cars pay once a day, so the balance changes only by what a coupon pays.
+    private const string SlowIncome = "{\"fishLevel\":3,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[2,2,1]}";
+
+    /// <summary>Reward popups credit when they end; this is longer than a popup lives.</summary>
+    private const float PopupSeconds = 3f;
+
     private static TestGame Launch(string server, int timeoutMs = 2000)
     {
-        var t = TestGame.Launch();
+        var t = TestGame.Launch(record: SlowIncome);
         t.Platform.Settings.SetString(Coupon_Menu.ServerKey, server);
         t.Platform.Settings.SetInt(Coupon_Menu.TimeoutKey, timeoutMs);
         t.Game.Coupon_Menu.Coupon_Menu_Open();
@@ -38,7 +44,7 @@ public class CouponTests
             Thread.Sleep(2);
         }
         Assert.False(t.Game.Scene.Held, "no reply was applied");
-        t.Game.Step(TestGame.Frame);
+        t.Step(PopupSeconds);
     }
 
     /// <summary>A server that answers every spend with <paramref name="reply"/> and keeps the bodies it got.</summary>
@@ -190,7 +196,7 @@ public class CouponTests
         var store = new CouponStore(db);
         store.Add(24681357, 3, 1);
         await using var server = await LoopbackServer.CouponsAsync(db, ratePerMinute: CouponApp.DefaultRatePerMinute);
-        using var t = TestGame.Launch();
+        using var t = TestGame.Launch(record: SlowIncome);
         t.Platform.Settings.SetString(Coupon_Menu.ServerKey, server.BaseAddress);
         var ui = t.Game.UI_Control;
         long coins = Data.fishCoin;

@@ -72,9 +72,10 @@ public class DesktopServicesTests
         Assert.True(game.WaitFor(() => LastFrameTime(game) > waiting + 1500, TimeSpan.FromSeconds(20)),
             "the window stopped drawing while the coupon request ran\n" + game.Process.StandardError);
         release.Release();
-        // The reply is applied on the next frame; a second of frames later the program is asked to end.
+        // The reply is applied on the next frame and its reward popup credits when it ends; some
+        // seconds of frames later the program is asked to end.
         long released = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        Assert.True(game.WaitFor(() => LastFrameTime(game) > released + 1000, TimeSpan.FromSeconds(20)));
+        Assert.True(game.WaitFor(() => LastFrameTime(game) > released + 4000, TimeSpan.FromSeconds(30)));
         game.Terminate();
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end when asked");
         Assert.Equal(0, game.Process.ExitCode);
