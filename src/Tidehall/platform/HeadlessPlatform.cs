@@ -52,6 +52,8 @@ public sealed class HeadlessPlatform : IPlatform
     public ILog Log => RecordedLog;
     public RecordingUrlOpener RecordedUrls { get; } = new();
     public IUrlOpener UrlOpener => RecordedUrls;
+    public RecordingClipboard RecordedClipboard { get; } = new();
+    public IClipboard Clipboard => RecordedClipboard;
 
     /// <summary>The real HTTP client: tests aim it at servers of their own on 127.0.0.1.</summary>
     public IFormPoster Http { get; set; } = new HttpFormPoster();

@@ -37,6 +37,9 @@ public interface IPlatform
     /// <summary>Opens web pages (store pages, the review page).</summary>
     IUrlOpener UrlOpener { get; }
 
+    /// <summary>The system clipboard (the address of a page that could not be opened is copied from here).</summary>
+    IClipboard Clipboard { get; }
+
     /// <summary>The HTTP form POST of the coupon request.</summary>
     IFormPoster Http { get; }
 

@@ -37,14 +37,4 @@ public sealed partial class UI_Control
         var services = scene.Platform.GameServices;
         if (services.IsAuthenticated) services.ShowAchievementsUI();
     }
-
-    /// <summary>
-    /// A reward popup that credits <paramref name="Value"/> coins when it ends. Until the pooled popups
-    /// exist this credits at once and redraws the balance.
-    /// </summary>
-    public void RewardItemValue_Insert(int Value)
-    {
-        Data.CoinAdd(Value);
-        FishObject.FishCoinUI_Set();
-    }
 }
