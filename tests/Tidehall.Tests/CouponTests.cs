@@ -196,13 +196,18 @@ public class CouponTests
         var store = new CouponStore(db);
         store.Add(24681357, 3, 1);
         await using var server = await LoopbackServer.CouponsAsync(db, ratePerMinute: CouponApp.DefaultRatePerMinute);
-        using var t = TestGame.Launch(record: SlowIncome);
+        // A Korean player: the options show the coupon entry.
+        using var t = TestGame.Launch(record: SlowIncome, start: false);
+        t.Platform.SystemLanguage = SystemLanguage.Korean;
+        t.Game.Start();
         t.Platform.Settings.SetString(Coupon_Menu.ServerKey, server.BaseAddress);
         var ui = t.Game.UI_Control;
         long coins = Data.fishCoin;
 
-        UiProbe.Tap(t, t.Game.Hud.Canvas.Find("Game Services Corner")!.Find("Options Button")!);
+        UiProbe.Tap(t, ui.MainMenuAppearBtn.gameObject);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Options Button")!);
         Assert.True(t.Game.Option_Menu.ActiveStateGet());
+        Assert.True(t.Game.Option_Menu.CouponImg.activeSelf);
         UiProbe.Tap(t, t.Game.Option_Menu.CouponImg);
         var menu = t.Game.Coupon_Menu;
         Assert.True(menu.ActiveStateGet());
@@ -226,6 +231,5 @@ public class CouponTests
         Redeem(t, "24681357");
         Assert.Equal(Coupon_Menu.NotUsableText, menu.StatusText.text);
         Assert.Equal(coins + 30000, Data.fishCoin);
-        _ = ui;
     }
 }

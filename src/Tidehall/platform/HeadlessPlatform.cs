@@ -17,6 +17,7 @@ public sealed class HeadlessPlatform : IPlatform
         DataFolder = dataFolder;
         RandomSeed = seed;
         Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
+        Capture = new HeadlessScreenCapture(() => (ScreenWidth, ScreenHeight));
         LocalServices = new LocalGameServices(dataFolder, Settings, new ForwardingClock(this), RecordedLog, "player", Tidehall.Services.GPGSIds.Achievements);
     }
 
@@ -55,6 +56,11 @@ public sealed class HeadlessPlatform : IPlatform
     public RecordingClipboard RecordedClipboard { get; } = new();
     public IClipboard Clipboard => RecordedClipboard;
 
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    public HeadlessScreenCapture Capture { get; private set; } = null!;
+    public IScreenCapture ScreenCapture => Capture;
+    public RecordingFileManager RecordedFileManager { get; } = new();
+    public IFileManager FileManager => RecordedFileManager;
     /// <summary>The real HTTP client: tests aim it at servers of their own on 127.0.0.1.</summary>
     public IFormPoster Http { get; set; } = new HttpFormPoster();
 

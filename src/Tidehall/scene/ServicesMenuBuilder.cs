@@ -5,9 +5,9 @@ using static Tidehall.Scene.UiFactory;
 namespace Tidehall.Scene;
 
 /// <summary>
-/// The game-service corner of the main screen (leaderboard, achievements), the cloud and coupon parts
-/// of the options, the coupon dialog, and the screens of the local game services: the leaderboard,
-/// the achievements and the saved-game selection.
+/// The game-service corner of the main screen (leaderboard, achievements), the coupon dialog's
+/// contents, and the screens of the local game services: the leaderboard, the achievements and the
+/// saved-game selection.
 /// </summary>
 public static class ServicesMenuBuilder
 {
@@ -17,7 +17,6 @@ public static class ServicesMenuBuilder
     private const float RowHeight = 92;
 
     public static readonly Color32 ServiceButtonColor = new(40, 150, 140, 235);
-    public static readonly Color32 CloudButtonColor = new(56, 120, 220);
     public static readonly Color32 FieldColor = new(250, 248, 240);
 
     public static void Build(GameScene game)
@@ -33,8 +32,7 @@ public static class ServicesMenuBuilder
         ui.Leaderboard_Menu = leaderboard;
         ui.Achievement_Menu = achievements;
 
-        BuildCorner(game.Hud.Canvas, ui, game.Option_Menu);
-        BuildOptionsCloud(game);
+        BuildCorner(game.Hud.Canvas, ui);
         BuildCoupon(game);
 
         // The platform's screens sit above every menu: the selection screen opens over the options.
@@ -47,21 +45,12 @@ public static class ServicesMenuBuilder
         savedGames.EmptyText.gameObject.SetActive(false);
     }
 
-    /// <summary>Round buttons at the bottom right: leaderboard, achievements and (a stand-in) the options.</summary>
-    private static void BuildCorner(SceneObject hud, UI_Control ui, Option_Menu options)
+    /// <summary>Round buttons at the bottom right: the leaderboard above the achievements.</summary>
+    private static void BuildCorner(SceneObject hud, UI_Control ui)
     {
-        var corner = Node(hud, "Game Services Corner", RectTransform.At(V(1, 1), V(-16, -16), V(CornerButton, 3 * CornerButton + 20), V(1, 1)));
-        CornerButton_(corner, "Leaderboard Button", 2, "trophy", ui.PlayGameLeaderBoardShow_OnClick);
-        CornerButton_(corner, "Achievements Button", 1, "star", ui.PlayGameAchievementShow_OnClick);
-        CornerButton_(corner, "Options Button", 0, "options", () => OptionsOpen(ui, options));
-    }
-
-    private static void OptionsOpen(UI_Control ui, Option_Menu options)
-    {
-        ui.Sound_Control.ButtonPushSound_Play();
-        options.CloudInfo_Set(-1);
-        options.CouponImg.SetActive(true);
-        options.Panel.SetActive(true);
+        var corner = Node(hud, "Game Services Corner", RectTransform.At(V(1, 1), V(-16, -16), V(CornerButton, 2 * CornerButton + 10), V(1, 1)));
+        CornerButton_(corner, "Leaderboard Button", 1, "trophy", ui.PlayGameLeaderBoardShow_OnClick);
+        CornerButton_(corner, "Achievements Button", 0, "star", ui.PlayGameAchievementShow_OnClick);
     }
 
     private static void CornerButton_(SceneObject corner, string name, int fromBottom, string icon, Action onClick)
@@ -71,41 +60,6 @@ public static class ServicesMenuBuilder
         b.gameObject.GetComponent<UiImage>()!.outlineColor = new Color32(255, 255, 255, 210);
         b.gameObject.GetComponent<UiImage>()!.outlineWidth = 3;
         Image(b.gameObject, "Icon", RectTransform.Stretch(17, 17, 17, 17), Color32.White, 0, new Sprite(icon), false);
-    }
-
-    /// <summary>
-    /// Cloud save and load and the coupon entry in the options window, and the notice panel over it.
-    /// A stand-in, with the gear button above, until the options menu lays out its own window.
-    /// </summary>
-    private static void BuildOptionsCloud(GameScene game)
-    {
-        var options = game.Option_Menu;
-        var window = options.Panel.Find("Window")!;
-        options.DataControl = game.Data;
-        options.Sound_Control = game.Sound_Control;
-
-        Text(window, "Cloud Notice", RectTransform.At(V(0.5f, 0), V(0, 86), V(500, 40)), "Copy your progress to a save slot, or load one", 24,
-            new Color32(200, 220, 255));
-        var save = Button(window, "Cloud Save Button", RectTransform.At(V(0.5f, 0), V(-130, 136), V(240, 84)), CloudButtonColor, 22, options.SaveToCloud);
-        Text(save.gameObject, "Label", RectTransform.Stretch(), "Cloud save", 30, Hud.TextLight);
-        var load = Button(window, "Cloud Load Button", RectTransform.At(V(0.5f, 0), V(130, 136), V(240, 84)), CloudButtonColor, 22, options.LoadFromCloud);
-        Text(load.gameObject, "Label", RectTransform.Stretch(), "Cloud load", 30, Hud.TextLight);
-
-        var coupon = Button(window, "Coupon Button", RectTransform.At(V(0.5f, 0), V(0, 250), V(500, 84)), new Color32(236, 120, 60), 22,
-            game.Coupon_Menu.Coupon_Menu_Open);
-        Image(coupon.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(24, 0), V(52, 52), V(0, 0.5f)), Color32.White, 0, new Sprite("sellmarker"), false);
-        Text(coupon.gameObject, "Label", RectTransform.Stretch(90, 0, 20, 0), Coupon_Menu.EntryText, 32, Hud.TextLight);
-        options.CouponImg = coupon.gameObject;
-
-        // The notice covers the whole options window while a cloud operation runs and when it ends.
-        var notice = Image(window, "Cloud Info", RectTransform.Stretch(), new Color32(12, 24, 46, 248), 26);
-        options.CloudInfoImg = notice;
-        options.CloudInfoText = Text(notice.gameObject, "Text", RectTransform.Stretch(30, 60, 30, 150), "", 40, Hud.TextLight);
-        var close = Button(notice.gameObject, "Close Button", RectTransform.At(V(0.5f, 1), V(0, -40), V(240, 84)), MenuBuilder.BuyColor, 22,
-            options.CloudInfoCloseBtn_OnClick);
-        Text(close.gameObject, "Label", RectTransform.Stretch(), "OK", 34, Hud.TextLight);
-        options.CloudInfoCloseBtn = close;
-        notice.gameObject.SetActive(false);
     }
 
     private static void BuildCoupon(GameScene game)

@@ -17,11 +17,10 @@ public sealed class Coupon_Menu : Component
     public const string FailedText = "사용할 수 없는 쿠폰이거나\n 인터넷이 연결되지 않았습니다.";
     public const string DoneText = "완 료";
     public const string TitleText = "쿠폰";
-    public const string EntryText = "쿠폰 입력";
     public const string InsertText = "확인";
 
     /// <summary>Every text of the dialog (Korean in every language), for the font atlas.</summary>
-    public static readonly string[] Texts = { RunningText, BadNumberText, NotUsableText, FailedText, DoneText, TitleText, EntryText, InsertText };
+    public static readonly string[] Texts = { RunningText, BadNumberText, NotUsableText, FailedText, DoneText, TitleText, InsertText };
 
     public const string SpendPath = "/Velbrook/SpendCoupon.php";
 

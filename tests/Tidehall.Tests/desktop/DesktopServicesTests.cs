@@ -20,7 +20,7 @@ public class DesktopServicesTests
         public static Point Of(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
     }
 
-    private sealed record Plan(Point Options, Point CloudSave, Point NewSlot, Point NoticeOk, Point CouponEntry, Point CouponField, Point Insert);
+    private sealed record Plan(Point Expand, Point Options, Point CloudSave, Point NewSlot, Point NoticeOk, Point CouponEntry, Point CouponField, Point Insert);
 
     [SkippableFact]
     public async Task Cloud_save_and_a_coupon_through_real_clicks_while_the_window_keeps_drawing()
@@ -43,6 +43,8 @@ public class DesktopServicesTests
             settings.SetString(Data.RecordKey, Record);
             settings.SetString(Coupon_Menu.ServerKey, server.BaseAddress);
             settings.SetInt(Coupon_Menu.TimeoutKey, 20000);
+            // A Korean player: the options show the coupon entry.
+            settings.SetString(global::Tidehall.Desktop.GameWindow.LanguageKey, "ko");
             settings.Flush();
         });
         Skip.If(game == null, reason);
@@ -51,6 +53,7 @@ public class DesktopServicesTests
             "the stored cars never showed on the track\n" + game.Process.StandardError);
 
         // Cloud save into a new slot: the slot's bytes are the record the save stored.
+        Click(game, plan.Expand);
         Click(game, plan.Options);
         Click(game, plan.CloudSave);
         Click(game, plan.NewSlot);
@@ -87,11 +90,13 @@ public class DesktopServicesTests
         using var t = TestGame.Launch(record: Record, start: false);
         t.Platform.ScreenWidth = Width;
         t.Platform.ScreenHeight = Height;
+        t.Platform.SystemLanguage = SystemLanguage.Korean;
         t.Game.Start();
         t.Step(0.5f);
         var options = t.Game.Option_Menu;
-        var corner = t.Game.Hud.Canvas.Find("Game Services Corner")!;
-        var open = Reach(t, corner.Find("Options Button")!);
+        var ui = t.Game.UI_Control;
+        var expand = Reach(t, ui.MainMenuAppearBtn.gameObject);
+        var open = Reach(t, ui.Main_Menu.Find("Options Button")!);
         Assert.True(options.ActiveStateGet());
         var save = Reach(t, options.Panel.Find("Cloud Save Button")!);
         var screen = t.Game.UI_Control.gameObject.GetComponent<SavedGame_Menu>()!;
@@ -106,7 +111,7 @@ public class DesktopServicesTests
         t.TapScreen(new Vector2(field.X, field.Y));
         Assert.True(t.Game.Coupon_Menu.CouponText.isFocused);
         var insert = Point.Of(UiProbe.CenterOf(t, t.Game.Coupon_Menu.Panel.Find("Insert Button")!));
-        return new Plan(open, save, newSlot, ok, coupon, field, insert);
+        return new Plan(expand, open, save, newSlot, ok, coupon, field, insert);
     }
 
     private static Point Reach(TestGame t, SceneObject button)
