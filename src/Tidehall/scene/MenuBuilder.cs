@@ -101,6 +101,7 @@ public static class MenuBuilder
         loc.Picture_Menu = game.Picture_Menu;
         loc.Option_Menu = game.Option_Menu;
         loc.DisplayTextPanel = game.DisplayTextPanel;
+        ServicesMenuBuilder.Build(game);
     }
 
     /// <summary>
