@@ -68,14 +68,15 @@ public static class GameWindow
 
         var audioDevice = RaylibAudioDevice.TryOpen();
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
-        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
+        var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
+        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
         bool report = Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
         void Phase(string name) { if (report) Console.WriteLine($"{name} at {sinceStart.Elapsed.TotalMilliseconds:F0} ms"); }
         Phase("window open");
         warm.Wait();
         fonts.Wait();
         Phase("assets built");
-        var font = FontLibrary.Load(64, TextCodepoints.All());
+        var font = FontLibrary.Load(64, TextCodepoints.All(dataFolder));
         Phase("font loaded");
         var renderer = new SceneRenderer(font);
         var game = GameScene.Build(platform);
@@ -131,6 +132,7 @@ public static class GameWindow
             Raylib.BeginDrawing();
             renderer.Draw(game.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)game.Scene.time);
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
             if (frame == 0 && report)
@@ -166,6 +168,8 @@ public static class GameWindow
 
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
+    /// <summary>The stored setting that picks the language over the system's (a code such as "ko").</summary>
+    public const string LanguageKey = "Language";
 
     private static bool TryFlush(StoredSettings settings)
     {
