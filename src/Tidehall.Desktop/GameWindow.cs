@@ -41,23 +41,22 @@ public static class GameWindow
             int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
             if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
         }
-        bool msaaWanted = options.Msaa ?? true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        bool msaa = OpenWindow(options, msaaWanted);
+        var (msaa, glRenderer) = OpenWindow(options);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tidehall: could not open a window");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Fps);
         WindowIcon.Apply();
 
         var audioDevice = RaylibAudioDevice.TryOpen();
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
-        bool report = Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
-        void Phase(string name) { if (report) Console.WriteLine($"{name} at {sinceStart.Elapsed.TotalMilliseconds:F0} ms"); }
+        var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
+        void Phase(string name) => report?.Phase(name);
         Phase("window open");
         warm.Wait();
         fonts.Wait();
@@ -94,7 +93,6 @@ public static class GameWindow
         int frame = 0;
         bool paused = false;
         Phase("scene started");
-        double drawnFrom = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled)) break;
@@ -119,16 +117,14 @@ public static class GameWindow
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
-            if (frame == 0 && report)
-                Console.WriteLine($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms (msaa {(msaa ? "on" : "off")})");
-            if (frame == 60) drawnFrom = clock.Elapsed.TotalSeconds;
+            if (frame == 0) report?.FirstFrame(msaa, glRenderer);
+            report?.EndFrame();
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (lastFrame) break;
         }
 
-        if (report && frame > 120)
-            Console.WriteLine($"{(frame - 60) / (clock.Elapsed.TotalSeconds - drawnFrom):F1} frames a second over {frame - 60} frames");
+        report?.Finish();
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
         {
             settings.SetInt(WindowWidthKey, Raylib.GetScreenWidth());
@@ -161,18 +157,36 @@ public static class GameWindow
         Raylib.CloseWindow();
     }
 
-    private static bool OpenWindow(DesktopOptions options, bool msaa)
+    /// <summary>
+    /// Opens the window. Multisampling is on where it is cheap: with neither option given, the window
+    /// first opens without it, and is opened again with it only when the renderer is not a software
+    /// one (there it would multiply the cost of every pixel; the scenery picture is supersampled anyway).
+    /// </summary>
+    private static (bool Msaa, string Renderer) OpenWindow(DesktopOptions options)
     {
+        bool msaa = options.Msaa ?? true;
+        if (options.Msaa == null)
+        {
+            Open(options, false);
+            if (!Raylib.IsWindowReady()) return (false, "");
+            var renderer = GlInfo.Renderer();
+            if (GlInfo.IsSoftware(renderer) || renderer.Length == 0) return (false, renderer);
+            Raylib.CloseWindow();
+        }
         if (msaa)
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, "Tidehall");
-            if (Raylib.IsWindowReady()) return true;
+            Open(options, true);
+            if (Raylib.IsWindowReady()) return (true, GlInfo.Renderer());
             Console.Error.WriteLine("tidehall: multisampling is not available; drawing without it");
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Open(options, false);
+        return (false, Raylib.IsWindowReady() ? GlInfo.Renderer() : "");
+    }
+
+    private static void Open(DesktopOptions options, bool msaa)
+    {
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tidehall");
-        return false;
     }
 
     private static void Capture(string file)
