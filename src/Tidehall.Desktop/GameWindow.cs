@@ -21,7 +21,7 @@ public static class GameWindow
 
         // Build the heavy assets on other cores while the window opens.
         var warm = Task.Run(SceneAssets.Warm);
-        var fonts = Task.Run(() => FontLibrary.Prefetch(TextCodepoints.All()));
+        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All()));
 
         var dataFolder = options.ResolveDataFolder();
         StoredSettings settings;
@@ -59,10 +59,10 @@ public static class GameWindow
         void Phase(string name) => report?.Phase(name);
         Phase("window open");
         warm.Wait();
-        fonts.Wait();
+        var glyphs = fonts.Result;
         Phase("assets built");
-        var font = FontLibrary.Load(64, TextCodepoints.All());
-        Phase("font loaded");
+        var font = FontLibrary.Upload(glyphs);
+        Phase("font uploaded");
         var renderer = new SceneRenderer(font);
         var game = GameScene.Build(platform);
         Phase("scene built");
@@ -74,7 +74,7 @@ public static class GameWindow
         {
             Console.Error.WriteLine($"tidehall: {e.Message}");
             renderer.Dispose();
-            Raylib.UnloadFont(font);
+            font.Dispose();
             Close(audioDevice);
             return 2;
         }
@@ -134,7 +134,7 @@ public static class GameWindow
         // The quit save normally writes the window size along; without one (start-up not finished) nothing is written.
         if (Data.LoadedCheck && settings.Dirty) TryFlush(settings);
         renderer.Dispose();
-        Raylib.UnloadFont(font);
+        font.Dispose();
         Close(audioDevice);
         return 0;
     }

@@ -25,10 +25,56 @@ public sealed class FontFile
     /// <summary>The face as a standalone TrueType/OpenType file.</summary>
     public byte[] Data => _data;
 
+    /// <summary>Reads one face; of a collection only that face's tables are read, never the whole file.</summary>
     public static FontFile Open(string path, int faceIndex)
     {
-        var bytes = File.ReadAllBytes(path);
-        return new FontFile(path, faceIndex, IsCollection(bytes) ? ExtractFace(bytes, faceIndex) : bytes);
+        using var file = File.OpenHandle(path);
+        var head = new byte[12];
+        ReadAt(file, head, 0);
+        if (!IsCollection(head))
+        {
+            var bytes = new byte[RandomAccess.GetLength(file)];
+            ReadAt(file, bytes, 0);
+            return new FontFile(path, faceIndex, bytes);
+        }
+        uint faces = U32(head, 8);
+        if (faceIndex < 0 || faceIndex >= faces)
+            throw new ArgumentOutOfRangeException(nameof(faceIndex), $"collection has {faces} faces");
+        var at = new byte[4];
+        ReadAt(file, at, 12 + 4 * faceIndex);
+        long dir = U32(at, 0);
+        var count = new byte[12];
+        ReadAt(file, count, dir);
+        int numTables = U16(count, 4);
+        int headerSize = 12 + 16 * numTables;
+        var header = new byte[headerSize];
+        ReadAt(file, header, dir);
+        int total = headerSize;
+        for (int i = 0; i < numTables; i++) total += Align4((int)U32(header, 12 + 16 * i + 12));
+        var output = new byte[total];
+        header.CopyTo(output, 0);
+        int to = headerSize;
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + 16 * i;
+            long offset = U32(header, rec + 8);
+            int length = (int)U32(header, rec + 12);
+            ReadAt(file, output.AsSpan(to, length), offset);
+            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 8), (uint)to);
+            to += Align4(length);
+        }
+        return new FontFile(path, faceIndex, output);
+    }
+
+    private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> buffer, long offset)
+    {
+        while (buffer.Length > 0)
+        {
+            int n = RandomAccess.Read(file, buffer, offset);
+            if (n <= 0) throw new EndOfStreamException("the font file ends early");
+            buffer = buffer[n..];
+            offset += n;
+        }
     }
 
     public static bool IsCollection(ReadOnlySpan<byte> bytes) =>

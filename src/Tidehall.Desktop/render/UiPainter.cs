@@ -7,12 +7,10 @@ namespace Tidehall.Desktop.Render;
 /// <summary>2D drawing in screen pixels, origin top-left: panels, bars, round buttons, icons and text.</summary>
 public sealed class UiPainter
 {
-    private const float Spacing = 0f;
-
-    public UiPainter(Font font) => Font = font;
+    public UiPainter(FontAtlas font) => Font = font;
 
     /// <summary>The atlas every text is drawn with (see <see cref="FontLibrary"/>).</summary>
-    public Font Font { get; set; }
+    public FontAtlas Font { get; set; }
 
     public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill) =>
         DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill));
@@ -49,40 +47,41 @@ public sealed class UiPainter
         Raylib.DrawRing(new Vector2(cx, cy), radius - thickness, radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
 
     /// <summary>A pictogram centred at (<paramref name="cx"/>, <paramref name="cy"/>) fitting a square of <paramref name="size"/> pixels.</summary>
-    public void Icon(IconKind kind, float cx, float cy, float size, Color32 tint) => IconPainter.Draw(kind, cx, cy, size, tint);
+    public void Icon(IconKind kind, float cx, float cy, float size, Color32 tint) => Icons.Draw(kind, cx, cy, size, tint);
+
+    /// <summary>Icons drawn once and copied after (see <see cref="IconCache"/>).</summary>
+    public IconCache Icons { get; } = new();
 
     /// <summary>
     /// Draws <paramref name="s"/> (lines split at '\n') with (<paramref name="x"/>, <paramref name="y"/>)
-    /// as the point of the block named by <paramref name="align"/>.
+    /// as the point of the block named by <paramref name="align"/>. An outline comes from the atlas's
+    /// grown glyphs (one extra quad a letter), not from copies of the string.
     /// </summary>
     public void Text(string s, float x, float y, float size, Color32 color, TextAlign align = TextAlign.UpperLeft,
         Color32? outline = null, float outlineWidth = 0f, Color32? shadow = null, Vector2? shadowOffset = null)
     {
         if (string.IsNullOrEmpty(s)) return;
-        var lines = s.Split('\n');
+        int lines = LineCount(s);
         float lineH = size * LineFactor;
-        float blockH = lineH * lines.Length - (lineH - size);
+        float blockH = lineH * lines - (lineH - size);
         int col = (int)align % 3, row = (int)align / 3;
         float top = y - blockH * row / 2f;
         var fill = WorldRenderer.ToRl(color);
-        for (int i = 0; i < lines.Length; i++)
+        // Outline pixels the grown glyphs lack at this size (small text keeps a visible rim).
+        float grow = outlineWidth - Font.OutlinePixels * size / Font.BaseSize;
+        var text = s.AsSpan();
+        for (int i = 0; i < lines; i++)
         {
-            var line = lines[i];
-            float w = Raylib.MeasureTextEx(Font, line, size, Spacing).X;
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            text = nl < 0 ? ReadOnlySpan<char>.Empty : text[(nl + 1)..];
+            float w = Font.Measure(line, size);
             var pos = new Vector2(MathF.Round(x - w * col / 2f), MathF.Round(top + i * lineH));
             if (shadow is { } sh)
-                Raylib.DrawTextEx(Font, line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, Spacing, WorldRenderer.ToRl(sh));
+                Font.Draw(line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, WorldRenderer.ToRl(sh));
             if (outline is { } ol && outlineWidth > 0f)
-            {
-                var oc = WorldRenderer.ToRl(ol);
-                int steps = outlineWidth > 2.5f ? 16 : 8;
-                for (int k = 0; k < steps; k++)
-                {
-                    float a = k * MathF.Tau / steps;
-                    Raylib.DrawTextEx(Font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlineWidth, size, Spacing, oc);
-                }
-            }
-            Raylib.DrawTextEx(Font, line, pos, size, Spacing, fill);
+                Font.Draw(line, pos, size, WorldRenderer.ToRl(ol), outline: true, grow: grow);
+            Font.Draw(line, pos, size, fill);
         }
     }
 
@@ -90,11 +89,26 @@ public sealed class UiPainter
     public Vector2 MeasureText(string s, float size)
     {
         if (string.IsNullOrEmpty(s)) return Vector2.Zero;
-        var lines = s.Split('\n');
+        int lines = 0;
         float w = 0;
-        foreach (var line in lines) w = MathF.Max(w, Raylib.MeasureTextEx(Font, line, size, Spacing).X);
+        var text = s.AsSpan();
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            w = MathF.Max(w, Font.Measure(nl < 0 ? text : text[..nl], size));
+            lines++;
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
         float lineH = size * LineFactor;
-        return new Vector2(w, lineH * lines.Length - (lineH - size));
+        return new Vector2(w, lineH * lines - (lineH - size));
+    }
+
+    private static int LineCount(string s)
+    {
+        int n = 1;
+        foreach (char c in s) if (c == '\n') n++;
+        return n;
     }
 
     private const float LineFactor = 1.2f;
