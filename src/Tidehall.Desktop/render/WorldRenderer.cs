@@ -62,36 +62,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    private const string ShadowVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string ShadowFragment = """
-        #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor * colDiffuse; }
-        """;
-
     private const int ShadowSegments = 28;
+    private const int Triangles = 0x0004;
     private static readonly float[] ShadowRings = { 0f, 0.45f, 0.75f, 1f };
     private static readonly float[] ShadowRingAlpha = { 1f, 0.9f, 0.5f, 0f };
 
     private readonly Shader _lit;
-    private readonly Shader _unlit;
     private Material _litMaterial;
-    private Material _shadowMaterial;
-    private RlMesh _shadowMesh;
+    private readonly Vector3[] _disc;
+    private readonly float[] _discAlpha;
     private readonly List<GameMesh> _uploaded = new();
     private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new();
     private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
@@ -101,7 +80,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        _unlit = Raylib.LoadShaderFromMemory(ShadowVertex, ShadowFragment);
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locSun = Raylib.GetShaderLocation(_lit, "sunColor");
         _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
@@ -112,9 +90,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
-        _shadowMaterial = Raylib.LoadMaterialDefault();
-        _shadowMaterial.Shader = _unlit;
-        _shadowMesh = BuildShadowDisc();
+        (_disc, _discAlpha) = BuildShadowDisc();
     }
 
     /// <summary>Direction towards the sun (from above, slightly front-left of the default view).</summary>
@@ -182,13 +158,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!_inPass) throw new InvalidOperationException("End without Begin");
         if (_shadows.Count > 0)
         {
-            // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over each other.
+            // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over
+            // each other; all of them go to the GPU as one batch of triangles.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            var sc = ShadowColor;
             foreach (var (world, alpha) in _shadows)
             {
-                _shadowMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(ShadowColor.WithAlpha((byte)(alpha * 255f)));
-                Raylib.DrawMesh(_shadowMesh, _shadowMaterial, Matrix4x4.Transpose(world));
+                Rlgl.CheckRenderBatchLimit(_disc.Length);
+                Rlgl.Begin(Triangles);
+                for (int i = 0; i < _disc.Length; i++)
+                {
+                    var p = Vector3.Transform(_disc[i], world);
+                    Rlgl.Color4ub(sc.r, sc.g, sc.b, (byte)(_discAlpha[i] * alpha * 255f));
+                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                }
+                Rlgl.End();
             }
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             _shadows.Clear();
         }
@@ -213,9 +200,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _uploaded.ToArray()) Release(m);
-        Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_unlit);
     }
 
     private static RlMesh Upload(GameMesh mesh)
@@ -239,8 +224,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         return rl;
     }
 
-    /// <summary>A unit disc in the XZ plane whose alpha falls off smoothly towards the rim.</summary>
-    private static RlMesh BuildShadowDisc()
+    /// <summary>A unit disc in the XZ plane (triangles) whose alpha falls off smoothly towards the rim.</summary>
+    private static (Vector3[] Points, float[] Alpha) BuildShadowDisc()
     {
         var pos = new List<Vector3>();
         var alpha = new List<float>();
@@ -263,18 +248,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 }
             }
         }
-        int n = pos.Count;
-        var rl = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
-        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        for (int i = 0; i < n; i++)
-        {
-            rl.Vertices[i * 3] = pos[i].X; rl.Vertices[i * 3 + 1] = pos[i].Y; rl.Vertices[i * 3 + 2] = pos[i].Z;
-            rl.Colors[i * 4] = 255; rl.Colors[i * 4 + 1] = 255; rl.Colors[i * 4 + 2] = 255;
-            rl.Colors[i * 4 + 3] = (byte)(alpha[i] * 255f);
-        }
-        Raylib.UploadMesh(ref rl, false);
-        return rl;
+        return (pos.ToArray(), alpha.ToArray());
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
