@@ -46,7 +46,8 @@ public sealed class FrameReport
     }
 
     public void Phase(string name) =>
-        _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms"));
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms (resident {Resident("VmRSS:") / 1024.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MiB)"));
 
     public void FirstFrame(bool msaa, string renderer) =>
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -96,12 +97,14 @@ public sealed class FrameReport
     }
 
     /// <summary>The process's high-water resident set (VmHWM) in KiB, or -1 where the system does not say.</summary>
-    public static long PeakResidentKiB()
+    public static long PeakResidentKiB() => Resident("VmHWM:");
+
+    private static long Resident(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                     return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
         }
         catch (IOException) { }

@@ -19,6 +19,9 @@ public static class GameWindow
             return 1;
         }
 
+        var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
+        void Phase(string name) => report?.Phase(name);
+
         // Build the heavy assets on other cores while the window opens.
         var warm = Task.Run(SceneAssets.Warm);
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All()));
@@ -52,12 +55,11 @@ public static class GameWindow
         Raylib.SetTargetFPS(options.Fps);
         WindowIcon.Apply();
 
+        Phase("window open");
         var audioDevice = RaylibAudioDevice.TryOpen();
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
-        var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
-        void Phase(string name) => report?.Phase(name);
-        Phase("window open");
+        Phase("audio open");
         warm.Wait();
         var glyphs = fonts.Result;
         Phase("assets built");

@@ -121,11 +121,10 @@ public static unsafe class FontLibrary
             }
             return new FontAtlas(font.Texture, ownsTexture: false, font.BaseSize, index, fill, null, 0f, default);
         }
+        // The mipmaps were made with the image; only the upload is left.
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         prepared.Image = null;
-        // Text is drawn at many sizes from one atlas: mipmaps keep small text smooth.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetShapesTexture(texture, prepared.White);
         return new FontAtlas(texture, ownsTexture: true, prepared.BaseSize, prepared.Index, prepared.Fill, prepared.Outline,
@@ -178,8 +177,8 @@ public static unsafe class FontLibrary
         glyphs[2 * count] = new GlyphInfo { Value = -1, Image = white };
         int all = 2 * count + 1;
 
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, all, baseSize, Padding, 0);
+        var recs = Pack(glyphs, all, out int atlasW, out int atlasH);
+        var atlas = Compose(glyphs, recs, all, atlasW, atlasH);
         var prepared = new PreparedAtlas(baseSize) { Image = atlas, Fill = new FontAtlas.Glyph[count], Outline = new FontAtlas.Glyph[count] };
         for (int i = 0; i < count; i++)
         {
@@ -194,10 +193,55 @@ public static unsafe class FontLibrary
         }
         var w = recs[2 * count];
         prepared.White = new Rectangle(w.X + WhiteBlock / 4f, w.Y + WhiteBlock / 4f, WhiteBlock / 2f, WhiteBlock / 2f);
-        // The atlas image holds every glyph now; the single images and rectangles go.
+        // The atlas image holds every glyph now; the single images go.
         Raylib.UnloadFontData(glyphs, all);
-        Raylib.MemFree(recs);
         return prepared;
+    }
+
+    /// <summary>
+    /// Places every glyph image (with its padding) on shelves, tallest first, in a power-of-two
+    /// square-ish atlas; returns where each image's pixels went.
+    /// </summary>
+    private static Rectangle[] Pack(GlyphInfo* glyphs, int n, out int width, out int height)
+    {
+        long area = 0;
+        for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
+        width = 256;
+        while ((long)width * width < area * 1.15) width *= 2;
+        var order = Enumerable.Range(0, n).OrderByDescending(i => glyphs[i].Image.Height).ThenByDescending(i => glyphs[i].Image.Width).ToArray();
+        var recs = new Rectangle[n];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int used = y + shelf;
+        height = 64;
+        while (height < used) height *= 2;
+        return recs;
+    }
+
+    /// <summary>The atlas image (white, the glyph coverage as alpha) with its mipmaps, so small text stays smooth.</summary>
+    private static Image Compose(GlyphInfo* glyphs, Rectangle[] recs, int n, int width, int height)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) { data[2 * p] = 255; data[2 * p + 1] = 0; }
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    data[2 * ((oy + y) * width + ox + x) + 1] = src[y * img.Width + x];
+        }
+        var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.ImageMipmaps(ref atlas);
+        return atlas;
     }
 
     /// <summary>Weights of a round brush of radius <see cref="OutlineRadius"/> with a soft rim, on a (2k+1)² grid.</summary>
