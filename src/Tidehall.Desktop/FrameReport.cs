@@ -53,6 +53,8 @@ public sealed class FrameReport
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first frame after {_sinceStart.Elapsed.TotalMilliseconds:F0} ms ({SinceProcessStart():F0} ms from process start; msaa {(msaa ? "on" : "off")}; renderer {renderer})"));
 
+    public void Note(string line) => _output.WriteLine(line);
+
     /// <summary>Called once at the end of every frame; allocates nothing.</summary>
     public void EndFrame()
     {
@@ -87,7 +89,7 @@ public sealed class FrameReport
         else
             _output.WriteLine($"{_frames} frames: too few to measure after the {WarmUpSeconds:F2} s warm-up");
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"peak memory {PeakResidentKiB() / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB"));
+            $"peak memory {PeakResidentKiB() / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB committed)"));
     }
 
     private static long CpuTicks()

@@ -127,6 +127,8 @@ public static class GameWindow
         }
 
         report?.Finish();
+        report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs"));
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
         {
             settings.SetInt(WindowWidthKey, Raylib.GetScreenWidth());

@@ -96,30 +96,44 @@ public sealed class SceneRenderer : IDisposable
         if (changed)
         {
             _staticKey = key;
-            DrawScenery(scene, _staticPicture, view, projection);
+            DrawScenery(scene, _staticPicture, view, projection, 0, _height);
         }
         else if (_framesSinceChange == 20)
         {
-            var large = Raylib.LoadRenderTexture(_width * 2, _height * 2);
+            // Drawn in strips of the window's width, so the double-size picture never exists whole.
+            int strip = Math.Min(_height, SupersampleStrip);
+            var large = Raylib.LoadRenderTexture(_width * 2, strip * 2);
             Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-            DrawScenery(scene, large, view, projection);
-            Raylib.BeginTextureMode(_staticPicture);
-            var lt = large.Texture;
-            // Bilinear at half size averages each 2x2 block exactly.
-            Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0, Color.White);
-            Raylib.EndTextureMode();
+            for (int top = 0; top < _height; top += strip)
+            {
+                // The part of the view between these rows, stretched over the whole clip space.
+                float yTop = 1f - 2f * top / _height, yBottom = 1f - 2f * (top + strip) / _height;
+                var part = Matrix4x4.Identity;
+                part.M22 = 2f / (yTop - yBottom);
+                part.M42 = -(yTop + yBottom) / (yTop - yBottom);
+                DrawScenery(scene, large, view, projection * part, -2 * top, 2 * _height);
+                Raylib.BeginTextureMode(_staticPicture);
+                var lt = large.Texture;
+                // Bilinear at half size averages each 2x2 block exactly.
+                Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
+                Raylib.EndTextureMode();
+            }
             Raylib.UnloadRenderTexture(large);
         }
         var tex = _staticPicture.Texture;
         Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
     }
 
-    private void DrawScenery(Platform.Scene scene, RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>Rows of the window drawn at a time into the double-size picture.</summary>
+    private const int SupersampleStrip = 128;
+
+    /// <summary>The sky and the still scenery; the sky's gradient spans the upper half of a picture <paramref name="fullHeight"/> high, starting at row <paramref name="skyTop"/>.</summary>
+    private void DrawScenery(Platform.Scene scene, RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection, int skyTop, int fullHeight)
     {
-        int w = target.Texture.Width, h = target.Texture.Height;
+        int w = target.Texture.Width;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(186, 222, 246, 255));
-        Raylib.DrawRectangleGradientV(0, 0, w, h / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
+        Raylib.DrawRectangleGradientV(0, skyTop, w, fullHeight / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
         _world.Begin(view, projection);
         _pass = Pass.Static;
         var roots = scene.Roots;

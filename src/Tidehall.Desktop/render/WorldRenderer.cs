@@ -221,8 +221,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             rl.Colors[i * 4] = c.r; rl.Colors[i * 4 + 1] = c.g; rl.Colors[i * 4 + 2] = c.b; rl.Colors[i * 4 + 3] = c.a;
         }
         Raylib.UploadMesh(ref rl, false);
+        // The GPU has its copy: the processor's goes (raylib frees what is left in UnloadMesh).
+        Raylib.MemFree(rl.Vertices); rl.Vertices = null;
+        Raylib.MemFree(rl.Normals); rl.Normals = null;
+        Raylib.MemFree(rl.Colors); rl.Colors = null;
+        UploadedVertices += n;
         return rl;
     }
+
+    /// <summary>Vertices uploaded so far (all passes).</summary>
+    public static long UploadedVertices { get; private set; }
 
     /// <summary>A unit disc in the XZ plane (triangles) whose alpha falls off smoothly towards the rim.</summary>
     private static (Vector3[] Points, float[] Alpha) BuildShadowDisc()
