@@ -28,11 +28,8 @@ xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
 sleep 1
 export DISPLAY=$display
-# The game plays silently into a null sound device.
-cat >"$work/asound.conf" <<'ALSA'
-pcm.!default { type null }
-ctl.!default { type hw card 0 }
-ALSA
+# No sound device: a null ALSA device is drained as fast as it is fed (busy audio thread), a real one paces; the bare program has none.
+: >"$work/asound.conf"
 export ALSA_CONFIG_PATH=$work/asound.conf
 
 # 35 cars of levels 0 to 20 on the large track, six boxes stored.

@@ -50,7 +50,8 @@ public sealed class SceneRenderer : IDisposable
         var view = _camera!.ViewMatrix;
         var projection = _camera.ProjectionMatrix(aspect);
         DrawStaticPicture(scene, view, projection);
-        _world.Begin(view, projection);
+        // Everything redrawn each frame is a closed model: faces turned away are skipped.
+        _world.Begin(view, projection, cullBackFaces: true);
         _labels.Clear();
         _pass = Pass.Dynamic;
         var roots = scene.Roots;

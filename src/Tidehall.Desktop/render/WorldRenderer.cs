@@ -75,6 +75,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new();
     private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
     private bool _inPass;
+    private bool _cull, _viewMirrors;
+    private bool? _cullingFront;
     private bool _disposed;
 
     public WorldRenderer()
@@ -104,7 +106,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     public Vector2 FogRange { get; set; } = new(180f, 520f);
     public Color32 ShadowColor { get; set; } = new(20, 30, 45);
 
-    public void Begin(Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>
+    /// Starts a 3D pass. With <paramref name="cullBackFaces"/> the faces turned away from the eye are
+    /// skipped (for closed meshes redrawn every frame: half the triangles); otherwise both sides draw.
+    /// </summary>
+    public void Begin(Matrix4x4 view, Matrix4x4 projection, bool cullBackFaces = false)
     {
         if (_inPass) throw new InvalidOperationException("Begin called twice without End");
         _inPass = true;
@@ -112,8 +118,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         // raylib keeps column-vector matrices, the transpose of System.Numerics' row-vector ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        // The left-handed projection mirrors winding, so both sides must draw.
-        Rlgl.DisableBackfaceCulling();
+        // A left-handed projection mirrors winding: which side is the back follows the sign of the transform.
+        _cull = cullBackFaces;
+        _viewMirrors = (view * projection).GetDeterminant() < 0;
+        _cullingFront = null;
+        if (_cull) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
         Matrix4x4.Invert(view, out var camToWorld);
         SetVec3(_locLightDir, Vector3.Normalize(LightDirection));
         SetVec3(_locSun, SunColor);
@@ -134,6 +144,20 @@ public sealed unsafe class WorldRenderer : IDisposable
             gpu = new GpuMesh(Upload(mesh));
             mesh.RendererHandle = gpu;
             _uploaded.Add(mesh);
+        }
+        DrawCalls++;
+        if (_cull)
+        {
+            // A mirrored model (negative scale) turns its winding over once more.
+            float det3 = world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
+                - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
+                + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31);
+            bool front = (det3 < 0) == _viewMirrors;
+            if (_cullingFront != front)
+            {
+                Rlgl.SetCullFace(front ? 0 : 1);
+                _cullingFront = front;
+            }
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Mesh, _litMaterial, Matrix4x4.Transpose(world));
@@ -161,6 +185,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over
             // each other; all of them go to the GPU as one batch of triangles.
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             var sc = ShadowColor;
             foreach (var (world, alpha) in _shadows)
@@ -179,6 +204,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
             _shadows.Clear();
         }
+        Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _inPass = false;
@@ -230,6 +256,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Vertices uploaded so far (all passes).</summary>
+    /// <summary>Meshes drawn so far (all passes).</summary>
+    public static long DrawCalls { get; private set; }
+
     public static long UploadedVertices { get; private set; }
 
     /// <summary>A unit disc in the XZ plane (triangles) whose alpha falls off smoothly towards the rim.</summary>
