@@ -131,8 +131,8 @@ public static unsafe class FontLibrary
             OutlineRadius, prepared.White);
     }
 
-    /// <summary>An atlas built on the processor, waiting for <see cref="Upload"/>.</summary>
-    public sealed class PreparedAtlas
+    /// <summary>An atlas built on the processor, waiting for <see cref="Upload"/> (or let go with Dispose).</summary>
+    public sealed class PreparedAtlas : IDisposable
     {
         internal PreparedAtlas(int baseSize) => BaseSize = baseSize;
 
@@ -143,6 +143,28 @@ public static unsafe class FontLibrary
         internal FontAtlas.Glyph[]? Outline;
         internal Rectangle White;
         public int GlyphCount => Fill.Length;
+        /// <summary>False when no usable font was found (raylib's built-in one is taken at upload).</summary>
+        public bool HasImage => Image != null;
+        public int Width => Image?.Width ?? 0;
+        public int Height => Image?.Height ?? 0;
+        public IReadOnlyList<FontAtlas.Glyph> Glyphs => Fill;
+        public IReadOnlyList<FontAtlas.Glyph> Outlines => Outline ?? Array.Empty<FontAtlas.Glyph>();
+        public Rectangle WhiteArea => White;
+        public int IndexOf(int codepoint) => Index.TryGetValue(codepoint, out var i) ? i : -1;
+
+        /// <summary>Coverage (alpha) of one pixel of the full-size atlas image.</summary>
+        public byte CoverageAt(int x, int y)
+        {
+            var image = Image ?? throw new InvalidOperationException("no atlas image");
+            if ((uint)x >= (uint)image.Width || (uint)y >= (uint)image.Height) throw new ArgumentOutOfRangeException(nameof(x));
+            return ((byte*)image.Data)[2 * (y * image.Width + x) + 1];
+        }
+
+        public void Dispose()
+        {
+            if (Image is { } image) Raylib.UnloadImage(image);
+            Image = null;
+        }
     }
 
     /// <summary>How far the outline glyphs reach beyond the letters, in pixels of the base size (0.07 of it).</summary>
