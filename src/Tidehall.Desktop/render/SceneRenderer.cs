@@ -15,6 +15,7 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly WorldRenderer _world = new();
     private readonly UiPainter _ui;
+    private readonly ShapeAtlas _shapes = new();
     private readonly GameMesh _particleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("particle");
     private readonly List<TextLabel3D> _labels = new();
     private readonly List<SceneObject> _canvases = new();
@@ -26,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(FontAtlas font)
     {
         _ui = new UiPainter(font);
+        UiPainter.Shapes = _shapes;
         _world.LightDirection = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
     }
 
@@ -492,6 +494,8 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_hasStaticPicture) Raylib.UnloadRenderTexture(_staticPicture);
         _ui.Icons.Dispose();
+        if (UiPainter.Shapes == _shapes) UiPainter.Shapes = null;
+        _shapes.Dispose();
         _world.Dispose();
     }
 }

@@ -40,11 +40,17 @@ public sealed class UiPainter
         Raylib.DrawCircleSector(new Vector2(cx, cy), radius, -90f, -90f + 360f * amount, Segments(radius), WorldRenderer.ToRl(color));
     }
 
-    public void Circle(float cx, float cy, float radius, Color32 color) =>
+    public void Circle(float cx, float cy, float radius, Color32 color)
+    {
+        if (Shapes != null && Shapes.FillRounded(cx - radius, cy - radius, 2 * radius, 2 * radius, radius, WorldRenderer.ToRl(color))) return;
         Raylib.DrawCircleSector(new Vector2(cx, cy), radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
+    }
 
-    public void CircleOutline(float cx, float cy, float radius, float thickness, Color32 color) =>
+    public void CircleOutline(float cx, float cy, float radius, float thickness, Color32 color)
+    {
+        if (Shapes != null && Shapes.OutlineRounded(cx - radius, cy - radius, 2 * radius, 2 * radius, radius, thickness, WorldRenderer.ToRl(color))) return;
         Raylib.DrawRing(new Vector2(cx, cy), radius - thickness, radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
+    }
 
     /// <summary>A pictogram centred at (<paramref name="cx"/>, <paramref name="cy"/>) fitting a square of <paramref name="size"/> pixels.</summary>
     public void Icon(IconKind kind, float cx, float cy, float size, Color32 tint) => Icons.Draw(kind, cx, cy, size, tint);
@@ -113,10 +119,14 @@ public sealed class UiPainter
 
     private const float LineFactor = 1.2f;
 
+    /// <summary>Smooth-edged corners for the rounded shapes (see <see cref="ShapeAtlas"/>); null: raylib's tessellated ones.</summary>
+    internal static ShapeAtlas? Shapes { get; set; }
+
     internal static void DrawRounded(float x, float y, float w, float h, float radius, Color color)
     {
         if (w <= 0 || h <= 0) return;
         float m = MathF.Min(w, h);
+        if (Shapes != null && Shapes.FillRounded(x, y, w, h, Math.Clamp(radius, 0f, m / 2), color)) return;
         float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), roundness, Segments(radius), color);
     }
@@ -126,6 +136,7 @@ public sealed class UiPainter
         if (w <= 0 || h <= 0 || thickness <= 0) return;
         // raylib strokes outside the rectangle; shrink it so the outline stays within the given box.
         float t = MathF.Min(thickness, MathF.Min(w, h) / 2);
+        if (Shapes != null && Shapes.OutlineRounded(x, y, w, h, Math.Clamp(radius, 0f, MathF.Min(w, h) / 2), t, color)) return;
         float iw = w - 2 * t, ih = h - 2 * t;
         float r = MathF.Max(radius - t, 0);
         float roundness = iw > 0 && ih > 0 ? Math.Clamp(r * 2f / MathF.Min(iw, ih), 0f, 1f) : 0f;
