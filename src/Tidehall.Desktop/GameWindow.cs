@@ -22,9 +22,12 @@ public static class GameWindow
         var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
         void Phase(string name) => report?.Phase(name);
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Build the heavy assets on other cores while the window opens.
         var warm = Task.Run(SceneAssets.Warm);
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All()));
+        // The sound device (miniaudio) has nothing to do with the window: it opens alongside.
+        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
 
         var dataFolder = options.ResolveDataFolder();
         StoredSettings settings;
@@ -36,6 +39,7 @@ public static class GameWindow
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tidehall: {e.Message}");
+            audioOpening.Result?.Dispose();
             return 2;
         }
         if (!options.SizeGiven)
@@ -44,11 +48,11 @@ public static class GameWindow
             int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
             if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var (msaa, glRenderer) = OpenWindow(options);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tidehall: could not open a window");
+            audioOpening.Result?.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -56,7 +60,7 @@ public static class GameWindow
         WindowIcon.Apply();
 
         Phase("window open");
-        var audioDevice = RaylibAudioDevice.TryOpen();
+        var audioDevice = audioOpening.Result;
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
         Phase("audio open");
