@@ -24,7 +24,7 @@ public static class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Build the heavy assets on other cores while the window opens.
-        var warm = Task.Run(SceneAssets.Warm);
+        Task? warm = Task.Run(SceneAssets.Warm);
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All()));
         // The sound device (miniaudio) has nothing to do with the window: it opens alongside.
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
@@ -48,6 +48,7 @@ public static class GameWindow
             int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
             if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
         }
+        Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
         if (!Raylib.IsWindowReady())
         {
@@ -64,7 +65,8 @@ public static class GameWindow
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
         Phase("audio open");
-        warm.Wait();
+        // The scene takes what it needs of the assets still being built (each is made once, on
+        // whichever thread asks first); the rest goes on being built while the first frames draw.
         var glyphs = fonts.Result;
         Phase("assets built");
         var font = FontLibrary.Upload(glyphs);
@@ -124,6 +126,12 @@ public static class GameWindow
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
             if (frame == 0) report?.FirstFrame(msaa, glRenderer);
+            if (warm != null && warm.IsCompleted)
+            {
+                warm.GetAwaiter().GetResult();
+                warm = null;
+                Phase("all assets built");
+            }
             report?.EndFrame();
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
