@@ -4,11 +4,18 @@ using Tidehall.Bench;
 var frames = FrameBenchmarks.All;
 var opens = MenuBenchmarks.All;
 bool Chosen(string name) => args.Length == 0 || args.Contains(name);
+if (args.Contains("startup"))
+{
+    Console.WriteLine($"{"start-up (build + start)",-28} {"runs",8} {"median ms",10} {"min ms",9} {"max ms",9}");
+    foreach (var r in StartupBenchmarks.Run())
+        Console.WriteLine($"{r.Cars + " cars",-28} {r.Runs,8} {r.MedianMs,10:F2} {r.MinMs,9:F2} {r.MaxMs,9:F2}");
+    if (args.Length == 1) return 0;
+}
 var chosenFrames = frames.Where(b => Chosen(b.Name)).ToList();
 var chosenOpens = opens.Where(b => Chosen(b.Name)).ToList();
 if (chosenFrames.Count + chosenOpens.Count == 0)
 {
-    Console.Error.WriteLine("benchmarks: " + string.Join(", ", frames.Select(b => b.Name).Concat(opens.Select(b => b.Name))));
+    Console.Error.WriteLine("benchmarks: startup, " + string.Join(", ", frames.Select(b => b.Name).Concat(opens.Select(b => b.Name))));
     return 64;
 }
 if (chosenFrames.Count > 0)

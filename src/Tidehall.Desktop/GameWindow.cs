@@ -12,49 +12,61 @@ public static class GameWindow
 {
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("tidehall: no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)");
-            return 1;
-        }
-
         var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
         void Phase(string name) => report?.Phase(name);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // Build the heavy assets on other cores while the window opens.
+        // Build the heavy assets on other cores while the settings are read and the window opens.
         Task? warm = Task.Run(SceneAssets.Warm);
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All()));
-        // The sound device (miniaudio) has nothing to do with the window: it opens alongside.
-        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
 
         var dataFolder = options.ResolveDataFolder();
+        DataFolderLock? folderLock;
         StoredSettings settings;
         try
         {
             Directory.CreateDirectory(dataFolder);
+            // One game per data folder, held until the process ends: two games would overwrite each other's saves.
+            folderLock = DataFolderLock.TryAcquire(dataFolder);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"tidehall: Tidehall is already running with the data folder {dataFolder}");
+                return ExitAlreadyRunning;
+            }
             settings = new StoredSettings(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName));
+            settings.RemoveStaleTemporaryFiles();
+            // The same check start-up makes, before any window opens: a bad file stops the start at once.
+            Data.CheckStoredSettings(settings);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"tidehall: {e.Message}");
-            audioOpening.Result?.Dispose();
-            return 2;
+            Console.Error.WriteLine($"tidehall: {StartupFailedException.Describe(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName), e)}");
+            return ExitUnreadableSettings;
         }
+        using var heldLock = folderLock;
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("tidehall: no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)");
+            return ExitNoWindow;
+        }
+
         if (!options.SizeGiven)
         {
             // The window opens at the size the player left it.
             int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
             if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
         }
+        // The sound device (miniaudio) has nothing to do with the window: it opens alongside.
+        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tidehall: could not open a window");
             audioOpening.Result?.Dispose();
-            return 1;
+            return ExitNoWindow;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Fps);
@@ -84,7 +96,7 @@ public static class GameWindow
             renderer.Dispose();
             font.Dispose();
             Close(audioDevice);
-            return 2;
+            return ExitUnreadableSettings;
         }
 
         // The system asking the program to end (logout, shutdown, kill) ends it as closing the window does.
@@ -148,22 +160,34 @@ public static class GameWindow
         }
         game.Scene.Quit();
         // The quit save normally writes the window size along; without one (start-up not finished) nothing is written.
-        if (Data.LoadedCheck && settings.Dirty) TryFlush(settings);
+        bool saved = game.Data.SaveFailure == null;
+        if (Data.LoadedCheck && settings.Dirty) saved &= TryFlush(settings);
         renderer.Dispose();
         font.Dispose();
         Close(audioDevice);
-        return 0;
+        // The stderr line of the failed save is out already; the code tells a script the progress is not on disk.
+        return saved ? 0 : ExitNotSaved;
     }
+
+    public const int ExitNoWindow = 1;
+    public const int ExitUnreadableSettings = 2;
+    public const int ExitAlreadyRunning = 3;
+    public const int ExitNotSaved = 4;
 
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
 
-    private static void TryFlush(StoredSettings settings)
+    private static bool TryFlush(StoredSettings settings)
     {
-        try { settings.Flush(); }
+        try
+        {
+            settings.Flush();
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tidehall: saving to {settings.FilePath} failed: {e.Message}");
+            return false;
         }
     }
 

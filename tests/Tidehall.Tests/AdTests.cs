@@ -75,7 +75,7 @@ public class AdTests
         var m = Menu(t);
         m.LaboratoryMenuActive();
         Assert.True(IsOpen(m.FishCoin_Reward));
-        int amount = m.FishCoin_Reward.CoinValue;
+        long amount = m.FishCoin_Reward.CoinValue;
         Assert.Equal("+ " + amount, m.FishCoin_Reward.UpgradeBtnValueText.text);
         long before = Data.fishCoin;
 
@@ -272,7 +272,7 @@ public class AdTests
         Assert.Equal(1, Ads(t).RewardedVideo_Ready_Check());
 
         m.FishCoin_Reward_Set();
-        int amount = m.FishCoin_Reward.CoinValue;
+        long amount = m.FishCoin_Reward.CoinValue;
         UiProbe.Tap(t, m.FishCoin_Reward.UpgradeBtn);
         overlay = ShownOverlay(t);
         Assert.NotNull(overlay);

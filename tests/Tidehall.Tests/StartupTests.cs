@@ -31,26 +31,30 @@ public class StartupTests
         Assert.Equal(before, File.ReadAllBytes(t.SettingsFile));
     }
 
-    [Theory]
-    [InlineData(".tmp")]
-    [InlineData("")]
-    public void A_save_that_cannot_be_written_reports_once_and_the_next_request_saves_again(string suffix)
+    [Fact]
+    public void A_save_that_cannot_be_written_is_reported_shown_on_the_hud_and_the_next_request_saves_again()
     {
         using var t = TestGame.Launch();
-        // A folder where the save has to write a file stops the write whatever the user's rights.
-        var blocker = t.SettingsFile + suffix;
-        Directory.CreateDirectory(blocker);
+        // A folder where the save has to put its file stops the write whatever the user's rights.
+        File.Delete(t.SettingsFile);
+        Directory.CreateDirectory(t.SettingsFile);
         t.Data.DataSaveCheckAndCommand();
 
         var lines = t.Platform.RecordedLog.Lines;
         Assert.Single(lines);
         Assert.Contains(t.SettingsFile, lines[0]);
         Assert.False(Data.dataSaveCheck);
+        Assert.NotNull(t.Data.SaveFailure);
+        Assert.True(t.Game.Hud.SaveNotice.activeInHierarchy);
+        Assert.StartsWith("Progress is not being saved: ", t.Game.Hud.SaveNoticeText.text);
+        Assert.Empty(Directory.GetFiles(t.DataFolder, "settings.json.*"));
 
-        Directory.Delete(blocker);
+        Directory.Delete(t.SettingsFile);
         Data.fishCoin = 4321;
         t.Data.DataSaveCheckAndCommand();
         Assert.Contains("\"fishCoin\":4321,", t.StoredRecord);
+        Assert.Null(t.Data.SaveFailure);
+        Assert.False(t.Game.Hud.SaveNotice.activeSelf);
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class UpgradeMenuTests
             Assert.True(IsOpen(row), $"purchase {i + 1}");
             Assert.True(UiProbe.Reachable(t, row.UpgradeBtn), $"purchase {i + 1}");
             long before = Data.fishCoin;
-            int price = row.CoinValue;
+            long price = row.CoinValue;
             UiProbe.Tap(t, row.UpgradeBtn);
             Assert.Equal(before - price, Data.fishCoin);
         }

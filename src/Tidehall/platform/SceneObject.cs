@@ -49,10 +49,14 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Called after the own active flag changed, with the new value (one owner watches its pooled objects).</summary>
+    public Action<SceneObject, bool>? ActiveChanged;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        ActiveChanged?.Invoke(this, value);
     }
 
     public void SetParent(SceneObject? parent, bool keepWorld = false)

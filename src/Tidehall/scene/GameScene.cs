@@ -133,6 +133,8 @@ public sealed class GameScene
         BuildTemplates(fo);
         BuildBoxObjects(fo);
         Hud = Hud.Build(scene, fo);
+        Data.SaveNotice = Hud.SaveNotice;
+        Data.SaveNoticeText = Hud.SaveNoticeText;
         UpgradeMenuBuilder.Build(this);
         MenuBuilder.Build(this);
     }

@@ -16,6 +16,8 @@ public sealed class Hud
     public SceneObject CarCounter { get; private init; } = null!;
     public UiButton BoxButton { get; private init; } = null!;
     public UiButton AutoButton { get; private init; } = null!;
+    public SceneObject SaveNotice { get; private init; } = null!;
+    public UiText SaveNoticeText { get; private init; } = null!;
 
     public static Hud Build(Platform.Scene scene, FishObject fo)
     {
@@ -85,6 +87,17 @@ public sealed class Hud
 
         canvas.AddComponent(new HudKeys { BoxButton = box, AutoButton = auto });
 
-        return new Hud { Canvas = canvas, CoinView = coinView, CarCounter = counter, BoxButton = box, AutoButton = auto };
+        // Shown only while saving fails: small, out of the way of play, but impossible to miss for long.
+        var noticeRect = RectTransform.At(V(0.5f, 0), V(0, 94), V(760, 40));
+        noticeRect.whenNarrow = RectTransform.At(V(0.5f, 0), V(0, 172), V(660, 40));
+        var notice = Image(canvas, "Save Notice", noticeRect, new Color32(150, 30, 30, 215), 14, null, false);
+        var noticeText = Text(notice.gameObject, "Save Notice Text", RectTransform.Stretch(12, 12, 0, 0), "", 22, TextLight);
+        notice.gameObject.SetActive(false);
+
+        return new Hud
+        {
+            Canvas = canvas, CoinView = coinView, CarCounter = counter, BoxButton = box, AutoButton = auto,
+            SaveNotice = notice.gameObject, SaveNoticeText = noticeText,
+        };
     }
 }

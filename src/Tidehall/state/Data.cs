@@ -90,6 +90,13 @@ public sealed class Data : Component
     public FishObject FishObject = null!;
     public int[] FishLevelCount_List = new int[LevelCount];
 
+    /// <summary>The HUD notice shown while saving fails; hidden after the next good save.</summary>
+    public SceneObject? SaveNotice;
+    public UiText? SaveNoticeText;
+
+    /// <summary>Why the last save failed, or null when it succeeded (or none was tried).</summary>
+    public string? SaveFailure { get; private set; }
+
     /// <summary>Set when start-up failed; the application is quitting without saving.</summary>
     public Exception? StartupError { get; private set; }
 
@@ -124,8 +131,35 @@ public sealed class Data : Component
         if (!Directory.Exists(sDirPath)) Directory.CreateDirectory(sDirPath);
     }
 
+    /// <summary>
+    /// Checks what start-up will read from the stored settings without changing anything: the three
+    /// switches must be integers and the record a sound record (see <see cref="JsonDataClass.FromJson"/>).
+    /// Throws an <see cref="InvalidDataException"/> naming the offending key.
+    /// </summary>
+    public static void CheckStoredSettings(StoredSettings settings)
+    {
+        foreach (var key in new[] { ReviewCheckKey, MusicOnKey, SoundOnKey })
+            if (settings.HasKey(key) && settings.GetString(key) != null)
+                throw new InvalidDataException($"the setting '{key}' is not an integer");
+        if (settings.HasKey(RecordKey))
+        {
+            var record = settings.GetString(RecordKey) ?? throw new InvalidDataException($"the setting '{RecordKey}' is not a text");
+            JsonDataClass.FromJson(record);
+        }
+    }
+
+    /// <summary>Adds coins to the balance, stopping at the largest balance instead of wrapping round.</summary>
+    public static void CoinAdd(long amount)
+    {
+        long sum = unchecked(fishCoin + amount);
+        if (amount > 0 && sum < fishCoin) sum = long.MaxValue;
+        else if (amount < 0 && sum > fishCoin) sum = long.MinValue;
+        fishCoin = sum;
+    }
+
     public void DataLoad()
     {
+        CheckStoredSettings(Settings);
         ReviewCheck = Settings.GetInt(ReviewCheckKey, 0);
         MusicOn = Settings.GetInt(MusicOnKey, 1);
         if (MusicOn == 1) Sound_Control.Music_Audio.Play();
@@ -189,15 +223,39 @@ public sealed class Data : Component
         try
         {
             DataSave();
+            SaveFailed(null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             scene.Platform.Log.Write($"saving to {Settings.FilePath} failed: {e.Message}");
+            SaveFailed(SaveFailureReason(e));
         }
         finally
         {
             dataSaveCheck = false;
         }
+    }
+
+    private void SaveFailed(string? reason)
+    {
+        SaveFailure = reason;
+        if (SaveNoticeText != null && reason != null) SaveNoticeText.text = "Progress is not being saved: " + reason;
+        if (SaveNotice != null && SaveNotice.activeSelf != (reason != null)) SaveNotice.SetActive(reason != null);
+    }
+
+    /// <summary>A few words a player can act on.</summary>
+    private string SaveFailureReason(Exception e)
+    {
+        var folder = Path.GetDirectoryName(Settings.FilePath) ?? Settings.FilePath;
+        const int NoSpace = 28, ReadOnlyFileSystem = 30, QuotaExceeded = 122;
+        int code = e.HResult & 0xFFFF;
+        return e switch
+        {
+            UnauthorizedAccessException => $"no permission to write in {folder}",
+            IOException when code is NoSpace or QuotaExceeded => "the disk is full",
+            IOException when code == ReadOnlyFileSystem => $"{folder} is read-only",
+            _ => e.Message,
+        };
     }
 
     public string DataSave()

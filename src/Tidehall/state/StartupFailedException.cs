@@ -4,10 +4,14 @@ namespace Tidehall.State;
 public sealed class StartupFailedException : Exception
 {
     public StartupFailedException(string settingsFile, Exception inner)
-        : base($"cannot start: {inner.Message} (settings file {settingsFile}, left unchanged)", inner)
+        : base(Describe(settingsFile, inner), inner)
     {
         SettingsFile = settingsFile;
     }
 
     public string SettingsFile { get; }
+
+    /// <summary>The one line that tells why the game cannot start with this settings file.</summary>
+    public static string Describe(string settingsFile, Exception cause) =>
+        $"cannot start: {cause.Message} (settings file {settingsFile}, left unchanged)";
 }

@@ -25,7 +25,7 @@ public sealed partial class FishObject
     public void InsertFishCoinBubble(Vector3 FishCoinBubblePosition, int FishCoinValue)
     {
         if (Data.FishCoin_Double) FishCoinValue *= 2;
-        Data.fishCoin += FishCoinValue;
+        Data.CoinAdd(FishCoinValue);
         FishCoinUI_Set();
         if (Data.FullSizeScreen) return;
         for (int i = 0; i < FishCoinBubble_List.Count; i++)

@@ -57,10 +57,14 @@ public sealed partial class FishObject
         if (FishShop_Menu.ActiveStateGet()) FishShop_Menu.FishLevelCount_Set();
     }
 
-    /// <summary>Draws the box level; from a range of two or more it never repeats the previous draw.</summary>
-    private void EggLevelDraw()
+    /// <summary>
+    /// Draws the box level; from a range of two or more it never repeats the previous draw. A range
+    /// of one level gives that level every time, and so does an inverted one (its lower end, which a
+    /// record missing the upper end produces): a repeat-free draw from it could never end.
+    /// </summary>
+    internal void EggLevelDraw()
     {
-        if (Data.eggToFishLevel_Down == Data.eggToFishLevel_Up)
+        if (Data.eggToFishLevel_Down >= Data.eggToFishLevel_Up)
         {
             randomFishLevel = Data.eggToFishLevel_Down;
             return;

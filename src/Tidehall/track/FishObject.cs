@@ -96,9 +96,15 @@ public sealed partial class FishObject : Component
             Boast_Menu.FishSetAndActive(level);
         }
         var rnd = scene.Random;
-        for (int i = 0; i < LevelFish_List.Count; i++)
+        // The first hidden car of the level in list order is reused. No hidden car of the level lies
+        // before its scan start (see CarShownOrHidden), so the search begins there: re-creating a
+        // thousand saved cars costs a thousand steps, not half a million.
+        EnsureScanStarts();
+        int from = _reuseScanFrom[level];
+        for (int i = from; i < LevelFish_List.Count; i++)
         {
             if (LevelFishLevelNum_List[i] != level || LevelFish_List[i].activeSelf) continue;
+            _reuseScanFrom[level] = i + 1;
             var car = LevelFish_List[i];
             var move = LevelFishMove_List[i];
             car.position = position;
@@ -110,7 +116,10 @@ public sealed partial class FishObject : Component
             car.SetActive(true);
             return true;
         }
+        _reuseScanFrom[level] = LevelFish_List.Count + 1;
         var clone = scene.Instantiate(LevelFishPrefab_List[level], position, rotation);
+        int index = LevelFish_List.Count;
+        clone.ActiveChanged = (_, shown) => { if (!shown) CarHidden(level, index); };
         var fm = clone.GetComponent<FishMove>()!;
         fm.fishLevel = level;
         fm.fishEachCoinValue = FishEachCoinValue_List[level];
@@ -126,6 +135,20 @@ public sealed partial class FishObject : Component
         if (appearParticle) fm.AppearPartic = AppearParticleInstanceGet(position);
         fm.fishCoinCreateLeftTime = gameDataLoad ? rnd.Range(0.1f, Data.fishCoinCreateTime) : Data.fishCoinCreateTime;
         return true;
+    }
+
+    private int[] _reuseScanFrom = Array.Empty<int>();
+
+    private void EnsureScanStarts()
+    {
+        if (_reuseScanFrom.Length != LevelFishPrefab_List.Count) _reuseScanFrom = new int[LevelFishPrefab_List.Count];
+    }
+
+    /// <summary>A pooled car was hidden: it may be reused, so the scan of its level starts no later than it.</summary>
+    private void CarHidden(int level, int index)
+    {
+        EnsureScanStarts();
+        if (index < _reuseScanFrom[level]) _reuseScanFrom[level] = index;
     }
 
     public void LevelFishInsert_Random(int level, bool appearParticle, bool gameDataLoad)

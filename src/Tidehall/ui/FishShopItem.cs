@@ -15,7 +15,7 @@ public sealed class FishShopItem : Component
     public UiText CoinText = null!;
     public UiButton UpBtn = null!;
     public UiButton DownBtn = null!;
-    public int CoinValue;
+    public long CoinValue;
     private int itemLevel;
 
     public int Level => itemLevel;

@@ -41,7 +41,7 @@ public sealed class FishShop_Menu : Component
     private int randomInt;
     private Quaternion insertFishRotation;
     private bool FishRemoveCheck;
-    private int CoinValue_int;
+    private long CoinValue_int;
     private int[] FishLevelCount_List = new int[FinalLevel + 1];
     private bool finalLevel;
     private int activeLevel;
@@ -98,7 +98,7 @@ public sealed class FishShop_Menu : Component
     /// <summary>The row's price: coins below 10000, else whole ten-thousands (gems), truncated.</summary>
     public void CoinValue_Set(int level, FishShopItem row)
     {
-        CoinValue_int = FishObject.FishEachCoinValue_List[level] * 1000;
+        CoinValue_int = FishObject.FishEachCoinValue_List[level] * 1000L;
         if (CoinValue_int > 9999)
         {
             row.CoinImg.sprite = UI_Control.Gem5Img;
@@ -192,7 +192,7 @@ public sealed class FishShop_Menu : Component
             Sound_Control.EggCreate_Play();
             if (finalLevel)
             {
-                Data.fishCoin += (int)(FishShopItem_Class_List[level].CoinValue / 3f * 2f);
+                Data.CoinAdd((long)(FishShopItem_Class_List[level].CoinValue / 3f * 2f));
                 FishObject.FishCoinUI_Set();
             }
         }

@@ -13,5 +13,5 @@ public sealed class LaboratoryItem : Component
     public UiImage UpgradeBtnValueImg = null!;
     public UiImage DisableBtnImage = null!;
     public UiImage FullBtnImage = null!;
-    public int CoinValue = 100;
+    public long CoinValue = 100;
 }

@@ -26,7 +26,7 @@ public sealed class Laboratory_Menu : Component
     public LaboratoryItem FishEgg_Time = null!;
     public LaboratoryItem FishLevel_Max = null!;
     public LaboratoryItem FishLevel_Min = null!;
-    private int CoinValue_int;
+    private long CoinValue_int;
     private float CoinValue_float;
     private int NowLevel;
     private int FishLevel_Max_GapValue;
@@ -79,14 +79,14 @@ public sealed class Laboratory_Menu : Component
         if (v < 10000f)
         {
             row.UpgradeBtnValueImg.sprite = UI_Control.Coin5Img;
-            CoinValue_int = (int)v;
+            CoinValue_int = (long)v;
             row.UpgradeBtnValueText.text = prefix + NumberText.Of(CoinValue_int);
             row.CoinValue = CoinValue_int;
         }
         else
         {
             row.UpgradeBtnValueImg.sprite = UI_Control.Gem5Img;
-            CoinValue_int = (int)MathF.Round(v / 10000f, MidpointRounding.ToEven);
+            CoinValue_int = (long)MathF.Round(v / 10000f, MidpointRounding.ToEven);
             row.UpgradeBtnValueText.text = prefix + NumberText.Of(CoinValue_int);
             row.CoinValue = CoinValue_int * 10000;
         }
@@ -203,7 +203,7 @@ public sealed class Laboratory_Menu : Component
 
     public void Laboratory_FishCoin_Reward_Result()
     {
-        Data.fishCoin += FishCoin_Reward.CoinValue;
+        Data.CoinAdd(FishCoin_Reward.CoinValue);
         FishObject.FishCoinUI_Set();
         FishObject.FishCoin_Reward_CoolTime_Set();
         FishCoin_Reward_Set();

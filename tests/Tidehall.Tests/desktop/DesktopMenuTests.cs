@@ -9,12 +9,12 @@ public class DesktopMenuTests
     // Car income is slowed to one payout per car in about thirty years, so the only change to the
     // balance while the test runs is the purchase itself.
     private const string Record =
-        "{\"fishLevel\":12,\"fishcountLimit\":8,\"fishCoin\":50000,\"fishCoinCreateTime\":1000000000,\"FishLevelCount_List\":[2,2,1]}";
+        "{\"fishLevel\":12,\"fishcountLimit\":8,\"fishCoin\":50000,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[2,2,1]}";
 
     private const int Width = 1280, Height = 720;
 
     /// <summary>Where the window test clicks, found by doing the same taps in a headless game of the same size.</summary>
-    private sealed record Plan(Point Expand, Point CarShop, Point CarShopClose, Point Upgrade, Point TrackSizeBuy, Point UpgradeClose, int Price);
+    private sealed record Plan(Point Expand, Point CarShop, Point CarShopClose, Point Upgrade, Point TrackSizeBuy, Point UpgradeClose, long Price);
 
     private readonly record struct Point(int X, int Y)
     {
@@ -88,7 +88,7 @@ public class DesktopMenuTests
         Assert.False(shop.ActiveStateGet());
         var upgrade = Reach(t, ui.Main_Menu.Find("Upgrade Button")!);
         Assert.True(lab.ActiveStateGet());
-        int price = lab.Fish_MaxCount.CoinValue;
+        long price = lab.Fish_MaxCount.CoinValue;
         Assert.Equal("8 -> 9", lab.Fish_MaxCount.ContentText.text);
         Assert.Equal(price.ToString(), lab.Fish_MaxCount.UpgradeBtnValueText.text);
         var buy = Reach(t, lab.Fish_MaxCount.UpgradeBtn);
