@@ -83,7 +83,7 @@ public static class GameWindow
         Phase("assets built");
         var font = FontLibrary.Upload(glyphs);
         Phase("font uploaded");
-        var renderer = new SceneRenderer(font);
+        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa };
         var game = GameScene.Build(platform);
         Phase("scene built");
         try

@@ -33,6 +33,12 @@ public sealed class SceneRenderer : IDisposable
 
     public UiPainter Painter => _ui;
 
+    /// <summary>True when the screen has one sample a pixel, so the scenery picture can be copied instead of drawn.</summary>
+    public bool CopyByBlit { get; set; }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
     public void Draw(Platform.Scene scene, int width, int height, float time)
     {
         _width = width;
@@ -124,7 +130,16 @@ public sealed class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(large);
         }
         var tex = _staticPicture.Texture;
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+        if (CopyByBlit)
+        {
+            // A plain copy of the pixels: no shading at all (not allowed onto a multisampled screen).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(0x8CA8, _staticPicture.Id);
+            Rlgl.BindFramebuffer(0x8CA9, 0);
+            BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, 0x00004000);
+            Rlgl.BindFramebuffer(0x8D40, 0);
+        }
+        else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
     }
 
     /// <summary>Rows of the window drawn at a time into the double-size picture.</summary>
