@@ -80,8 +80,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The scenery never moves while the camera stands still, so it is drawn once into a picture of
     /// the window's size that is laid down under every frame. A fresh view is drawn at once; when it
-    /// has held still it is drawn again at twice the resolution and shrunk into the picture (four
-    /// samples a pixel: smooth edges without multisampling), and the large one is let go.
+    /// has held still it is drawn again at twice the resolution, a strip a frame, and shrunk into the
+    /// picture (four samples a pixel: smooth edges without multisampling).
     /// </summary>
     private void DrawStaticPicture(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection)
     {
@@ -104,30 +104,34 @@ public sealed class SceneRenderer : IDisposable
         }
         if (changed)
         {
+            ReleaseLarge();
             _staticKey = key;
             DrawScenery(scene, _staticPicture, view, projection, 0, _height);
         }
-        else if (_framesSinceChange == 20)
+        else if (_framesSinceChange >= 20 && (_framesSinceChange - 20) * Math.Min(_height, SupersampleStrip) < _height)
         {
-            // Drawn in strips of the window's width, so the double-size picture never exists whole.
+            // One strip of the window's width a frame: the double-size picture never exists whole,
+            // and no single frame pays for the whole supersampled scenery.
             int strip = Math.Min(_height, SupersampleStrip);
-            var large = Raylib.LoadRenderTexture(_width * 2, strip * 2);
-            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-            for (int top = 0; top < _height; top += strip)
+            int top = (_framesSinceChange - 20) * strip;
+            if (!_hasLarge)
             {
-                // The part of the view between these rows, stretched over the whole clip space.
-                float yTop = 1f - 2f * top / _height, yBottom = 1f - 2f * (top + strip) / _height;
-                var part = Matrix4x4.Identity;
-                part.M22 = 2f / (yTop - yBottom);
-                part.M42 = -(yTop + yBottom) / (yTop - yBottom);
-                DrawScenery(scene, large, view, projection * part, -2 * top, 2 * _height);
-                Raylib.BeginTextureMode(_staticPicture);
-                var lt = large.Texture;
-                // Bilinear at half size averages each 2x2 block exactly.
-                Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
-                Raylib.EndTextureMode();
+                _large = Raylib.LoadRenderTexture(_width * 2, strip * 2);
+                Raylib.SetTextureFilter(_large.Texture, TextureFilter.Bilinear);
+                _hasLarge = true;
             }
-            Raylib.UnloadRenderTexture(large);
+            // The part of the view between these rows, stretched over the whole clip space.
+            float yTop = 1f - 2f * top / _height, yBottom = 1f - 2f * (top + strip) / _height;
+            var part = Matrix4x4.Identity;
+            part.M22 = 2f / (yTop - yBottom);
+            part.M42 = -(yTop + yBottom) / (yTop - yBottom);
+            DrawScenery(scene, _large, view, projection * part, -2 * top, 2 * _height);
+            Raylib.BeginTextureMode(_staticPicture);
+            var lt = _large.Texture;
+            // Bilinear at half size averages each 2x2 block exactly.
+            Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
+            Raylib.EndTextureMode();
+            if (top + strip >= _height) ReleaseLarge();
         }
         var tex = _staticPicture.Texture;
         if (CopyByBlit)
@@ -140,6 +144,16 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.BindFramebuffer(0x8D40, 0);
         }
         else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+    }
+
+    private RenderTexture2D _large;
+    private bool _hasLarge;
+
+    private void ReleaseLarge()
+    {
+        if (!_hasLarge) return;
+        Raylib.UnloadRenderTexture(_large);
+        _hasLarge = false;
     }
 
     /// <summary>Rows of the window drawn at a time into the double-size picture.</summary>
@@ -508,6 +522,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (_hasStaticPicture) Raylib.UnloadRenderTexture(_staticPicture);
+        ReleaseLarge();
         _ui.Icons.Dispose();
         if (UiPainter.Shapes == _shapes) UiPainter.Shapes = null;
         _shapes.Dispose();
