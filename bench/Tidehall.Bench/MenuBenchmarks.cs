@@ -22,6 +22,9 @@ public static class MenuBenchmarks
         new("shop-open-best-40", () => Measure(Game(bestLevel: 40, cars: 20), Shop(34))),
         new("upgrades-open-best-88", () => Measure(Game(bestLevel: 88, cars: 35), Upgrades)),
         new("upgrades-open-best-40", () => Measure(Game(bestLevel: 40, cars: 20), Upgrades)),
+        new("collection-open-best-88", () => Measure(Game(bestLevel: 88, cars: 35), Collection)),
+        new("collection-open-best-40", () => Measure(Game(bestLevel: 40, cars: 20), Collection)),
+        new("collection-open-record-up", () => Measure(Game(bestLevel: 40, cars: 20), CollectionAfterRecordChange)),
     };
 
     private sealed record Opener(Action<GameScene> Open, Func<GameScene, bool> IsOpen);
@@ -30,6 +33,20 @@ public static class MenuBenchmarks
     private static Opener Shop(int rows) => new(
         g => g.UI_Control.FishShop_Menu_Open(),
         g => g.FishShop_Menu.ActiveStateGet() && g.FishShop_Menu.FishShopItem_Object_List.Count(o => o.activeSelf) == rows);
+
+    /// <summary>The collection (89 level buttons, each with its car model); open once its record text is written.</summary>
+    private static Opener Collection => new(
+        g => g.UI_Control.MyFish_Menu_Open(),
+        g => g.MyFish_Menu.ActiveStateGet() && g.MyFish_Menu.MainLevelText.text == Tidehall.State.Data.fishLevel.ToString());
+
+    /// <summary>The worst opening: the record moved since the last one, so 40 models change layer (lowered and raised in turn).</summary>
+    private static Opener CollectionAfterRecordChange => new(
+        g =>
+        {
+            Tidehall.State.Data.fishLevel = Tidehall.State.Data.fishLevel == 40 ? 80 : 40;
+            g.UI_Control.MyFish_Menu_Open();
+        },
+        g => g.MyFish_Menu.ActiveStateGet());
 
     private static Opener Upgrades => new(g => g.UI_Control.Laboratory_Menu_Open(), g => g.Laboratory_Menu.ActiveStateGet());
 

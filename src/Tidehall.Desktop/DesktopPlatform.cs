@@ -35,5 +35,7 @@ public sealed class DesktopPlatform : IPlatform
     public IRewardedAdService RewardedAds { get; }
     public IFallbackAdService FallbackAds { get; }
     public ILog Log { get; } = new StderrLog();
-    public IUrlOpener UrlOpener { get; }
+    public XdgUrlOpener UrlOpener { get; }
+    IUrlOpener IPlatform.UrlOpener => UrlOpener;
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
 }

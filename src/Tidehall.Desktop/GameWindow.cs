@@ -129,6 +129,7 @@ public static class GameWindow
             if (!paused)
             {
                 RaylibInput.Poll(platform.Input);
+                platform.UrlOpener.DeliverFailures();
                 game.Step(frame == 0 ? 1f / 60f : smooth);
             }
             audioDevice?.Update();

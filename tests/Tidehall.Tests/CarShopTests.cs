@@ -139,6 +139,7 @@ public class CarShopTests
         Shop(t).CoinValue_Set(1, Shop(t).FishShopItem_Class_List[1]);
         t.Fish.LevelFishInsert_Random(1, false, false);
         t.Fish.LevelFishInsert_Random(1, false, false);
+        t.Game.Boast_Menu.ColseBtn_OnClick(); // the first level-1 car is a new record and shows itself off
         OpenWithBestLevel(t, best);
         var row = Shop(t).FishShopItem_Class_List[1];
         Assert.Equal(10000, row.CoinValue);

@@ -109,10 +109,15 @@ public sealed class TestGame : IDisposable
         Fish.FishCountUI_Set();
     }
 
-    /// <summary>Inserts a car of the level at a chosen spot (no effect, full coin delay) and returns it.</summary>
+    /// <summary>
+    /// Inserts a car of the level at a chosen spot (no effect, full coin delay) and returns it. A car
+    /// above the record opens the show-off view, as in play; it is closed again so the track is clickable.
+    /// </summary>
     public FishMove Place(int level, Vector3 position)
     {
+        bool showOffWasOpen = Game.Boast_Menu.ActiveStateGet();
         Assert.True(Fish.LevelFishInsert(level, position, Quaternion.Identity, false, false));
+        if (!showOffWasOpen && Game.Boast_Menu.ActiveStateGet()) Game.Boast_Menu.ColseBtn_OnClick();
         return ShownCars().Last(c => c.fishLevel == level && c.gameObject.position == position);
     }
 

@@ -28,6 +28,7 @@ public class UiHubTests
         {
             g.MyFish_Menu.Panel, g.FishShop_Menu.Panel, g.Boast_Menu.Panel, g.Reward_Menu.Panel, g.Option_Menu.Panel,
             g.Coupon_Menu.Panel, g.Finish_Menu.Panel, g.Picture_Menu.Panel, g.DisplayTextPanel.Panel,
+            g.UI_Control.UrlFallbackPanel.Panel,
         };
     }
 
@@ -36,6 +37,7 @@ public class UiHubTests
     {
         using var t = TestGame.Launch();
         var ui = Hub(t);
+        t.Game.DisplayTextPanel.DisplayTextPanel_Close(); // the first-play hint is up at launch
         Assert.False(ui.MenuActiveCheckAndClose());
 
         ui.FullSizeScreen_Set();
@@ -66,6 +68,7 @@ public class UiHubTests
     public void Back_with_nothing_open_opens_the_quit_dialog_and_back_again_closes_it()
     {
         using var t = TestGame.Launch();
+        t.Game.DisplayTextPanel.DisplayTextPanel_Close(); // the first-play hint is up at launch
         PressBack(t);
         Assert.True(t.Game.Finish_Menu.ActiveStateGet());
         PressBack(t);

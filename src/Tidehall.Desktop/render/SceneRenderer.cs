@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShapeAtlas _shapes = new();
     private readonly GameMesh _particleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("particle");
     private readonly List<TextLabel3D> _labels = new();
+    private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<SceneObject> _canvases = new();
     private readonly Stack<UiRect> _scissors = new();
     private Platform.Camera? _camera;
@@ -61,6 +62,7 @@ public sealed class SceneRenderer : IDisposable
         // Everything redrawn each frame is a closed model: faces turned away are skipped.
         _world.Begin(view, projection, cullBackFaces: true);
         _labels.Clear();
+        _sprites.Clear();
         _pass = Pass.Dynamic;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -220,6 +222,9 @@ public sealed class SceneRenderer : IDisposable
                 case TextLabel3D label when label.text.Length > 0:
                     _labels.Add(label);
                     break;
+                case SpriteRenderer sprite when sprite.sprite != null:
+                    _sprites.Add(sprite);
+                    break;
             }
         }
         var children = obj.Children;
@@ -240,6 +245,15 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels()
     {
+        foreach (var sprite in _sprites)
+        {
+            var screen = _camera!.WorldToScreenPoint(sprite.gameObject.position, _width, _height);
+            if (screen.Z <= 0.5f) continue;
+            float pxPerUnit = _height / (2f * _camera.TanHalfFovY(_width / (float)_height) * screen.Z);
+            float size = Math.Clamp(sprite.size * pxPerUnit, 16f, 160f);
+            float x = screen.X + sprite.screenOffset.X * size, y = screen.Y + sprite.screenOffset.Y * size;
+            DrawSprite(sprite.sprite!.name, new UiRect(x - size / 2, y - size / 2, size, size), sprite.color, 1f, FillMethod.Horizontal);
+        }
         foreach (var label in _labels)
         {
             var pos = label.gameObject.position;
@@ -418,6 +432,30 @@ public sealed class SceneRenderer : IDisposable
             case "hand":
                 DrawPointer(c, size, color);
                 return true;
+            case "showoffback":
+                DrawShowOffBack(r, color);
+                return true;
+            case "spotlight":
+                DrawSpotlight(r, color);
+                return true;
+            case "stage":
+                DrawStage(r, color);
+                return true;
+            case "coinmany":
+                _ui.Icon(IconKind.Coin, c.X - size * 0.2f, c.Y + size * 0.12f, size * 0.62f, color);
+                _ui.Icon(IconKind.Coin, c.X + size * 0.2f, c.Y + size * 0.12f, size * 0.62f, color);
+                _ui.Icon(IconKind.Coin, c.X, c.Y - size * 0.16f, size * 0.66f, color);
+                return true;
+            case "rubymany":
+                _ui.Icon(IconKind.Gem, c.X - size * 0.22f, c.Y + size * 0.14f, size * 0.56f, color);
+                _ui.Icon(IconKind.Gem, c.X + size * 0.22f, c.Y + size * 0.14f, size * 0.56f, color);
+                _ui.Icon(IconKind.Gem, c.X, c.Y - size * 0.14f, size * 0.64f, color);
+                return true;
+            case "diamondmany":
+                _ui.Icon(IconKind.Gem, c.X - size * 0.26f, c.Y + size * 0.22f, size * 0.44f, color);
+                _ui.Icon(IconKind.Gem, c.X + size * 0.26f, c.Y + size * 0.22f, size * 0.44f, color);
+                _ui.Icon(IconKind.Trophy, c.X, c.Y - size * 0.1f, size * 0.72f, Hud.Gold);
+                return true;
             case "shoprow0":
             case "shoprow1":
                 // Alternating row backgrounds: the odd rows a shade deeper.
@@ -433,6 +471,89 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Dictionary<string, IconKind> IconNames =
         Enum.GetValues<IconKind>().ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>A night-blue gradient with light rays turning slowly round a point a little above the middle.</summary>
+    private void DrawShowOffBack(UiRect r, Color32 color)
+    {
+        var top = WorldRenderer.ToRl(color.Shade(0.75f));
+        var bottom = WorldRenderer.ToRl(Color32.Lerp(color, new Color32(90, 40, 120), 0.55f));
+        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), top, bottom);
+        var c = new Vector2(r.Center.X, r.Y + r.Height * 0.47f);
+        float reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+        const int rays = 14;
+        float turn = _time * 6f;
+        for (int i = 0; i < rays; i++)
+        {
+            float a = turn + i * 360f / rays;
+            var ray = new Color(255, 236, 170, i % 2 == 0 ? 30 : 18);
+            Raylib.DrawCircleSector(c, reach, a, a + 360f / rays * 0.5f, 6, ray);
+        }
+        // A warm glow behind the stage, fading outward.
+        for (int k = 16; k >= 1; k--)
+            Raylib.DrawCircleV(c, MathF.Min(r.Width, r.Height) * 0.036f * k, new Color(255, 210, 120, 4));
+        // Twinkling sparkles scattered over the backdrop.
+        for (int i = 0; i < 28; i++)
+        {
+            float hx = Frac(MathF.Sin(i * 12.9898f) * 43758.5453f), hy = Frac(MathF.Sin(i * 78.233f) * 12345.678f);
+            float tw = 0.5f + 0.5f * MathF.Sin(_time * (1.5f + i % 5 * 0.4f) + i);
+            float sz = (2f + i % 3) * MathF.Min(r.Width, r.Height) / 720f * (0.6f + tw);
+            var p = new Vector2(r.X + hx * r.Width, r.Y + hy * r.Height);
+            var col = new Color(255, 250, 220, (int)(90 + 150 * tw));
+            Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, sz * 3.2f, sz * 0.7f), new Vector2(sz * 1.6f, sz * 0.35f), 0, col);
+            Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, sz * 0.7f, sz * 3.2f), new Vector2(sz * 0.35f, sz * 1.6f), 0, col);
+        }
+    }
+
+    private static float Frac(float v) => v - MathF.Floor(v);
+
+    /// <summary>A soft cone of light from above onto the stage.</summary>
+    private void DrawSpotlight(UiRect r, Color32 color)
+    {
+        var c = WorldRenderer.ToRl(color);
+        var clear = new Color(c.R, c.G, c.B, (byte)0);
+        float cx = r.Center.X;
+        for (int k = 0; k < 5; k++)
+        {
+            float spread = 0.18f + k * 0.08f;
+            var apexL = new Vector2(cx - r.Width * 0.04f, r.Y);
+            var apexR = new Vector2(cx + r.Width * 0.04f, r.Y);
+            var baseL = new Vector2(cx - r.Width * spread * 1.4f, r.Bottom);
+            var baseR = new Vector2(cx + r.Width * spread * 1.4f, r.Bottom);
+            var a = new Color(c.R, c.G, c.B, (byte)(c.A / 3));
+            Rlgl.Begin(DrawMode.Triangles);
+            Vertex(apexL, a); Vertex(baseL, clear); Vertex(baseR, clear);
+            Vertex(apexL, a); Vertex(baseR, clear); Vertex(apexR, a);
+            Rlgl.End();
+        }
+    }
+
+    private static void Vertex(Vector2 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A round podium seen from a little above: a side band, a gold rim and a lit top.</summary>
+    private void DrawStage(UiRect r, Color32 color)
+    {
+        var c = new Vector2(r.Center.X, r.Y + r.Height * 0.36f);
+        float rx = r.Width / 2, ry = r.Height * 0.3f, depth = r.Height * 0.3f;
+        Ellipse(c + new Vector2(0, depth + r.Height * 0.08f), rx * 1.04f, ry * 1.05f, new Color32(0, 0, 0, 70));
+        Ellipse(c + new Vector2(0, depth), rx, ry, color.Shade(0.55f));
+        Raylib.DrawRectangleRec(new Rectangle(c.X - rx, c.Y, rx * 2, depth), WorldRenderer.ToRl(color.Shade(0.7f)));
+        // Light stripes on the side band.
+        for (int i = -3; i <= 3; i++)
+        {
+            float x = c.X + i * rx / 3.6f;
+            Raylib.DrawRectangleRec(new Rectangle(x - 3, c.Y + depth * 0.25f, 6, depth * 0.5f), new Color(255, 230, 150, 120));
+        }
+        Ellipse(c, rx, ry, Hud.Gold);
+        Ellipse(c, rx * 0.95f, ry * 0.9f, color.Shade(1.25f));
+        Ellipse(c + new Vector2(0, -ry * 0.08f), rx * 0.7f, ry * 0.62f, Color32.Lerp(color.Shade(1.25f), Color32.White, 0.25f));
+    }
+
+    private static void Ellipse(Vector2 c, float rx, float ry, Color32 color) =>
+        Raylib.DrawEllipse((int)c.X, (int)c.Y, rx, ry, WorldRenderer.ToRl(color));
+
     private void DrawPointer(Vector2 c, float size, Color32 color)
     {
         // A round arrow pointing down at the button below it.
@@ -446,22 +567,43 @@ public sealed class SceneRenderer : IDisposable
         _ui.Circle(c.X, c.Y - h * 0.35f, h * 0.33f, new Color32(255, 140, 40));
     }
 
+    private readonly Dictionary<(string Text, float Size, float Width, float Height), (string Shown, float Size)> _wrapped = new();
+
     private void DrawText(UiText text, UiRect r, float s)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         float size = text.fontSize * s;
+        var shown = text.text;
+        if (text.wrap)
+        {
+            // Wrapping makes new strings: the result is kept while text, size and box stay the same.
+            var key = (text.text, size, r.Width, text.bestFit ? r.Height : -1f);
+            if (!_wrapped.TryGetValue(key, out var done))
+            {
+                // Wrap at the given size; while the block is taller than the rectangle, wrap again smaller.
+                shown = _ui.Wrap(text.text, size, r.Width);
+                while (text.bestFit && size > 8f && _ui.MeasureText(shown, size).Y > r.Height)
+                {
+                    size = MathF.Max(8f, size * 0.92f);
+                    shown = _ui.Wrap(text.text, size, r.Width);
+                }
+                if (_wrapped.Count > 256) _wrapped.Clear();
+                _wrapped[key] = done = (shown, size);
+            }
+            (shown, size) = done;
+        }
         if (text.bestFit)
         {
-            var m = _ui.MeasureText(text.text, size);
+            var m = _ui.MeasureText(shown, size);
             if (m.X > r.Width && m.X > 0) size = MathF.Max(8f, size * r.Width / m.X);
         }
         var align = (TextAlign)(int)text.alignment;
         int col = (int)align % 3, row = (int)align / 3;
         float x = r.X + r.Width * col / 2f, y = r.Y + r.Height * row / 2f;
         if (text.outlineColor.a > 0)
-            _ui.Text(text.text, x, y, size, text.color, align, text.outlineColor, MathF.Max(1.5f, size * 0.07f));
+            _ui.Text(shown, x, y, size, text.color, align, text.outlineColor, MathF.Max(1.5f, size * 0.07f));
         else
-            _ui.Text(text.text, x, y, size, text.color, align, null, 0f, new Color32(0, 0, 0, 70));
+            _ui.Text(shown, x, y, size, text.color, align, null, 0f, new Color32(0, 0, 0, 70));
     }
 
     private void DrawModels(SceneObject viewObj, UiModelView view, UiRect r, float s)
@@ -488,10 +630,14 @@ public sealed class SceneRenderer : IDisposable
         if (!obj.activeSelf) return;
         var local = obj.LocalMatrix * parent;
         var mr = obj.GetComponent<MeshRenderer>();
-        if (mr?.mesh != null) _world.DrawMesh(mr.mesh, spin * local, mr.color);
+        // Layer 9 holds the models of levels not reached yet: a dark silhouette, the shape without its colours.
+        if (mr?.mesh != null) _world.DrawMesh(mr.mesh, spin * local, obj.Layer == UnlitLayer ? Silhouette : mr.color);
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawModelTree(children[i], local, spin);
     }
+
+    private const int UnlitLayer = 9;
+    private static readonly Color32 Silhouette = new(16, 20, 34);
 
     private void PushScissor(UiRect r)
     {

@@ -119,6 +119,72 @@ public sealed class UiPainter
 
     private const float LineFactor = 1.2f;
 
+    /// <summary>
+    /// Breaks each line of <paramref name="s"/> so it fits <paramref name="width"/> pixels at
+    /// <paramref name="size"/>: between words, and between any two CJK characters (they need no spaces).
+    /// A word wider than the width stays whole on its own line.
+    /// </summary>
+    public string Wrap(string s, float size, float width)
+    {
+        if (string.IsNullOrEmpty(s) || width <= 0) return s;
+        var output = new System.Text.StringBuilder(s.Length + 8);
+        var lines = s.Split('\n');
+        for (int li = 0; li < lines.Length; li++)
+        {
+            if (li > 0) output.Append('\n');
+            var line = lines[li];
+            if (Font.Measure(line, size) <= width) { output.Append(line); continue; }
+            var current = new System.Text.StringBuilder();
+            foreach (var piece in Pieces(line))
+            {
+                var trial = current.ToString() + piece;
+                if (current.Length > 0 && Font.Measure(trial.TrimEnd(), size) > width)
+                {
+                    output.Append(current.ToString().TrimEnd()).Append('\n');
+                    current.Clear();
+                    current.Append(piece.TrimStart());
+                }
+                else current.Append(piece);
+            }
+            output.Append(current.ToString().TrimEnd());
+        }
+        return output.ToString();
+    }
+
+    /// <summary>The unbreakable pieces of a line: a word with its trailing spaces, or one CJK character.</summary>
+    private static IEnumerable<string> Pieces(string line)
+    {
+        int start = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char ch = line[i];
+            if (IsCjk(ch))
+            {
+                if (i > start) yield return line.Substring(start, i - start);
+                // An opening bracket stays with the character after it, closing punctuation with the one before.
+                int end = i + 1;
+                while (IsOpening(line[end - 1]) && end < line.Length) end++;
+                while (end < line.Length && (IsClosing(line[end]) || line[end] == ' ')) end++;
+                yield return line.Substring(i, end - i);
+                start = end;
+                i = end - 1;
+            }
+            else if (ch == ' ' && (i + 1 >= line.Length || line[i + 1] != ' '))
+            {
+                yield return line.Substring(start, i + 1 - start);
+                start = i + 1;
+            }
+        }
+        if (start < line.Length) yield return line.Substring(start);
+    }
+
+    private static bool IsCjk(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF'
+        or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60' or >= '\u3000' and <= '\u303F';
+
+    private static bool IsOpening(char c) => c is '（' or '「' or '『' or '【' or '〔';
+
+    private static bool IsClosing(char c) => c is '。' or '、' or '）' or '」' or '！' or '？' or '，' or '.' or ',' or '!' or '?' or ')' or '~' or '〜';
+
     /// <summary>Smooth-edged corners for the rounded shapes (see <see cref="ShapeAtlas"/>); null: raylib's tessellated ones.</summary>
     internal static ShapeAtlas? Shapes { get; set; }
 

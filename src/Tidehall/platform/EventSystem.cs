@@ -106,15 +106,20 @@ public sealed class EventSystem
         for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip);
     }
 
+    /// <summary>
+    /// An image that is a raycast target takes presses, and so does a button, unless the button's own
+    /// image is set not to (a button drawn only to show something, like a hint card, lets presses through).
+    /// </summary>
     private static bool TakesPresses(SceneObject obj)
     {
         var components = obj.Components;
+        bool button = false;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiButton) return true;
-            if (components[i] is UiImage img && img.raycastTarget) return true;
+            if (components[i] is UiImage img) return img.raycastTarget;
+            if (components[i] is UiButton) button = true;
         }
-        return false;
+        return button;
     }
 
     internal void Process()

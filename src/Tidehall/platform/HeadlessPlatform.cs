@@ -49,6 +49,8 @@ public sealed class HeadlessPlatform : IPlatform
     public ILog Log => RecordedLog;
     public RecordingUrlOpener RecordedUrls { get; } = new();
     public IUrlOpener UrlOpener => RecordedUrls;
+    public RecordingClipboard RecordedClipboard { get; } = new();
+    public IClipboard Clipboard => RecordedClipboard;
 
     /// <summary>A press and release at a screen point during the next frame.</summary>
     public void Tap(Vector2 screenPoint)

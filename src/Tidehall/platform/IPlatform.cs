@@ -34,4 +34,7 @@ public interface IPlatform
 
     /// <summary>Opens web pages (store pages, the review page).</summary>
     IUrlOpener UrlOpener { get; }
+
+    /// <summary>The system clipboard (the address of a page that could not be opened is copied from here).</summary>
+    IClipboard Clipboard { get; }
 }

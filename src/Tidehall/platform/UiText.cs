@@ -11,4 +11,6 @@ public sealed class UiText : Component
     public Color32 outlineColor = Color32.Clear;
     /// <summary>Shrinks the font so the text fits its rectangle's width.</summary>
     public bool bestFit = true;
+    /// <summary>Breaks the text into lines that fit the rectangle's width (between words, or between any two CJK characters).</summary>
+    public bool wrap;
 }

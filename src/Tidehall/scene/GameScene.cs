@@ -100,8 +100,12 @@ public sealed class GameScene
         var managers = scene.CreateObject("Game");
         FishObject = managers.AddComponent(new FishObject());
         MainCamera = cameraObj.AddComponent(new MainCamera { mainCamera = Camera });
-        LuckyItem = managers.AddComponent(new LuckyItem());
+        // The airplane is its own clickable object.
+        var plane = scene.CreateObject("Lucky Item");
+        plane.Tag = "Lucky";
+        LuckyItem = plane.AddComponent(new LuckyItem());
         AdMob = managers.AddComponent(new AdMob());
+        // Registered before the state component: it pays rising reward popups before the pause and quit saves.
         UI_Control = managers.AddComponent(new UI_Control());
         FishShop_Menu = managers.AddComponent(new FishShop_Menu());
         Laboratory_Menu = managers.AddComponent(new Laboratory_Menu());
@@ -137,6 +141,7 @@ public sealed class GameScene
         Data.SaveNoticeText = Hud.SaveNoticeText;
         UpgradeMenuBuilder.Build(this);
         MenuBuilder.Build(this);
+        AirplaneBuilder.Build(this);
     }
 
     private void BuildMaps(FishObject fo)

@@ -26,9 +26,9 @@ public static class MenuBuilder
 
     private const float MenuButtonSize = 84;
     private const float MenuButtonGap = 10;
-    private const float HudTop = 100;
-    private const float HudBottom = 190;
-    private const float HudTopNarrow = 178;
+    internal const float HudTop = 100;
+    internal const float HudBottom = 190;
+    internal const float HudTopNarrow = 178;
     // Windows start right of the main menu column, so its buttons stay usable while a menu is open.
     private const float WindowLeft = 16 + MenuButtonSize + 16;
     private const float RowWidth = 556;
@@ -73,10 +73,7 @@ public static class MenuBuilder
         var canvas = Canvas(scene, "Menus", MenuSortOrder);
         BuildFullScreen(canvas, ui);
         BuildShop(canvas, game);
-        BuildCollection(canvas, game);
-
-        game.Boast_Menu.Panel = Dialog(canvas, "Show-off", "Show-off", 560, 520, game.Boast_Menu.ColseBtn_OnClick, out _);
-        game.Reward_Menu.Panel = Dialog(canvas, "Reward Menu", "Reward", 560, 420, game.Reward_Menu.ColseBtn_OnClick, out _);
+        CollectionMenuBuilder.Build(canvas, game);
         game.Option_Menu.Panel = Dialog(canvas, "Options", "Options", 560, 520, game.Option_Menu.Option_Menu_Close, out _);
         game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "Coupon", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
         game.Picture_Menu.Panel = Dialog(canvas, "Picture", "Picture", 640, 560, game.Picture_Menu.Picture_Menu_Close, out _);
@@ -86,7 +83,9 @@ public static class MenuBuilder
         finish.Panel = Dialog(canvas, "Quit Dialog", "Quit the game?", 540, 220, finish.Finish_Menu_Close, out var finishWindow);
         finish.FinishAskText = finishWindow.Find("Title")!.GetComponent<UiText>()!;
 
-        BuildHintPanel(canvas, game.DisplayTextPanel);
+        HintPanelBuilder.Build(game);
+        ShowOffBuilder.Build(canvas, game);
+        RewardDialogBuilder.Build(canvas, game);
     }
 
     /// <summary>The main menu bar: an expand button in the corner, and above it the column it expands into.</summary>
@@ -218,40 +217,8 @@ public static class MenuBuilder
         });
     }
 
-    /// <summary>The collection's window; its level buttons are laid out in a grid as they arrive.</summary>
-    private static void BuildCollection(SceneObject canvas, GameScene game)
-    {
-        var menu = game.MyFish_Menu;
-        var panel = Node(canvas, "Collection", RectTransform.Stretch());
-        var window = Image(panel, "Window", MenuWindowRect(), WindowColor, 26).gameObject;
-        Header(window, "Collection", "collection", menu.SetActiveFalse);
-        var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-84, 8), V(150, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
-        Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(38, 38), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
-        var levelText = Text(best.gameObject, "Level", RectTransform.Stretch(52, 0, 10, 0), "0", 32, Hud.Gold);
-        var content = ScrollList(window, "Collection", out _);
-        content.AddComponent(new GridLayout { cellSize = V(190, 190), spacing = V(12, 12), paddingTop = 4, paddingBottom = 4 });
-
-        menu.MainLevelText = levelText;
-        menu.FishObject = game.FishObject;
-        menu.Boast_Menu = game.Boast_Menu;
-        menu.UI_Control = game.UI_Control;
-        menu.MyFishContentPanel = content;
-        menu.Panel = panel;
-        panel.SetActive(false);
-    }
-
-    private static void BuildHintPanel(SceneObject canvas, DisplayTextPanel hint)
-    {
-        var rect = RectTransform.At(V(0.5f, 0), V(0, HudTop), V(600, 120), V(0.5f, 0));
-        rect.whenNarrow = RectTransform.At(V(0.5f, 0), V(0, HudTopNarrow), V(600, 120), V(0.5f, 0));
-        var panel = Image(canvas, "Hint Panel", rect, WindowColor, 24).gameObject;
-        Text(panel, "Text", RectTransform.Stretch(20, 10, 20, 10), "", 30, Hud.TextLight);
-        panel.SetActive(false);
-        hint.Panel = panel;
-    }
-
     /// <summary>Between the HUD's top row (two rows on a narrow screen) and its bottom buttons, right of the menu column.</summary>
-    private static RectTransform MenuWindowRect()
+    internal static RectTransform MenuWindowRect()
     {
         var rect = RectTransform.Stretch(WindowLeft, HudTop, 16, HudBottom);
         rect.whenNarrow = RectTransform.Stretch(WindowLeft, HudTopNarrow, 16, HudBottom);
@@ -259,7 +226,7 @@ public static class MenuBuilder
     }
 
     /// <summary>A title row with an icon on the left and a close button on the right.</summary>
-    private static void Header(SceneObject window, string title, string icon, Action onClose)
+    internal static void Header(SceneObject window, string title, string icon, Action onClose)
     {
         Image(window, "Title Icon", RectTransform.At(V(0, 0), V(18, 12), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite(icon), false);
         Text(window, "Title", RectTransform.At(V(0, 0), V(72, 8), V(320, 52), V(0, 0)), title, 36, Hud.TextLight, TextAnchor.MiddleLeft);
@@ -268,7 +235,7 @@ public static class MenuBuilder
     }
 
     /// <summary>A masked, scrolling viewport below the header; returns its content object.</summary>
-    private static SceneObject ScrollList(SceneObject window, string name, out ScrollView view)
+    internal static SceneObject ScrollList(SceneObject window, string name, out ScrollView view)
     {
         var viewport = Image(window, name + " Viewport", RectTransform.Stretch(12, 72, 12, 12), Color32.Clear, 0).gameObject;
         viewport.AddComponent(new UiMask());
@@ -281,7 +248,7 @@ public static class MenuBuilder
     }
 
     /// <summary>A centred window with a title and a close button; <paramref name="window"/> is the window itself.</summary>
-    private static SceneObject Dialog(SceneObject canvas, string name, string title, float width, float height, Action onClose,
+    internal static SceneObject Dialog(SceneObject canvas, string name, string title, float width, float height, Action onClose,
         out SceneObject window)
     {
         var panel = Image(canvas, name, RectTransform.Stretch(), Backdrop, 0).gameObject;

@@ -15,6 +15,8 @@ public sealed class Data : Component
     public const string MusicOnKey = "MusicOn";
     public const string SoundOnKey = "SoundOn";
     public const string RecordKey = "Velbrook";
+    /// <summary>The setting that points the game's page (review request, share text) at another address.</summary>
+    public const string GamePageKey = "GamePageUrl";
     public const int LevelCount = JsonDataClass.LevelCount;
 
     public static bool dataSaveCheck;
@@ -73,7 +75,8 @@ public sealed class Data : Component
         AutoCreateTime = 25;
         OneAuto_Count = 0;
         GooglePlayURL = "https://play.google.com/store/apps/details?id=" + StorePackageId;
-        GooglePlayMarketURL = "market://details?id=" + StorePackageId;
+        // The desktop opens web addresses only, so the review link is the store's web page too.
+        GooglePlayMarketURL = GooglePlayURL;
         FishCoin_Double = false;
         FishCoin_Reward_CoolTime = false;
         FullSizeScreen = false;
@@ -164,8 +167,23 @@ public sealed class Data : Component
         MusicOn = Settings.GetInt(MusicOnKey, 1);
         if (MusicOn == 1) Sound_Control.Music_Audio.Play();
         SoundOn = Settings.GetInt(SoundOnKey, 1);
+        GamePageLoad();
         var record = Settings.GetString(RecordKey);
         if (record != null) JsonStrToData(record);
+    }
+
+    /// <summary>The game's page from the settings, when one is set and is a web address.</summary>
+    private void GamePageLoad()
+    {
+        var page = Settings.GetString(GamePageKey);
+        if (page == null) return;
+        if (!Platform.Os.WebAddress.IsWeb(page))
+        {
+            scene.Platform.Log.Write($"{GamePageKey} \"{page}\" in {Settings.FilePath} is not an http or https address; using {GooglePlayURL}");
+            return;
+        }
+        GooglePlayURL = page;
+        GooglePlayMarketURL = page;
     }
 
     public void JsonStrToData(string jsonObject_Str)

@@ -12,7 +12,7 @@ namespace Tidehall.Ui;
 /// and owns navigation: the main-menu openers, the sweep that closes everything, the back key, the
 /// collapsible main-menu buttons, full-screen mode and the camera view-size presets.
 /// </summary>
-public sealed class UI_Control : Component
+public sealed partial class UI_Control : Component
 {
     public AdMob AdMob = null!;
     public Localizing Localizing = null!;
@@ -38,6 +38,7 @@ public sealed class UI_Control : Component
     public SceneObject CaremaSetPanel = null!;
     public Template RewardItemValue_Prefeb = null!;
     public List<SceneObject> RewardItemValueList = new();
+    public UrlFallbackPanel UrlFallbackPanel = null!;
     public UiImage MainMenuBtns = null!;
     public UiButton MainMenuAppearBtn = null!;
 
@@ -46,6 +47,45 @@ public sealed class UI_Control : Component
         MyFish_Menu.FirstSetting();
         FishShop_Menu.FirstSetting();
         Localizing.LanguageSet();
+    }
+
+    /// <summary>Shows a reward popup over the track that credits <paramref name="Value"/> coins when it ends.</summary>
+    public void RewardItemValue_Insert(int Value)
+    {
+        foreach (var popup in RewardItemValueList)
+        {
+            if (popup.activeSelf) continue;
+            popup.GetComponent<RewardItemValue>()!.Insert(Value);
+            return;
+        }
+        var clone = scene.Instantiate(RewardItemValue_Prefeb, System.Numerics.Vector3.Zero,
+            MathX.AngleAxis(-100, System.Numerics.Vector3.UnitY));
+        RewardItemValueList.Add(clone);
+        var item = clone.GetComponent<RewardItemValue>()!;
+        item.FishObject = FishObject;
+        item.Insert(Value);
+    }
+
+    // Reward popups credit when they end, 2.5 s after they appear (the airplane's 1.2 s). One still
+    // rising when the game pauses or ends is paid now, before the state component's save (it is
+    // registered after this hub), so a reward earned a moment before minimising or quitting is never
+    // lost. When the quit dialog has already made its own save, the paid coins are saved once more.
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused) RewardItemValue_CreditNow();
+    }
+
+    public override void OnApplicationQuit()
+    {
+        if (RewardItemValue_CreditNow() && Data.FinishSavedCheck) FishObject.DataControl.DataSaveCheckAndCommand();
+    }
+
+    /// <summary>Pays every reward popup that is still rising; true if any paid.</summary>
+    public bool RewardItemValue_CreditNow()
+    {
+        bool paid = FishObject.LuckyItem.LuckItemValue.CreditNow();
+        foreach (var popup in RewardItemValueList) paid |= popup.GetComponent<RewardItemValue>()!.CreditNow();
+        return paid;
     }
 
     /// <summary>Closes every open menu and collapses the main-menu buttons; true if anything changed.</summary>
@@ -63,6 +103,7 @@ public sealed class UI_Control : Component
         if (Finish_Menu.ActiveStateGet()) { Finish_Menu.Finish_Menu_Close(); result = true; }
         if (Picture_Menu.ActiveStateGet()) { Picture_Menu.Picture_Menu_Close(); result = true; }
         if (DisplayTextPanel.ActiveStateGet()) { DisplayTextPanel.DisplayTextPanel_Close(); result = true; }
+        if (UrlFallbackPanel.ActiveStateGet()) { UrlFallbackPanel.ColseBtn_OnClick(); result = true; }
         if (MainMenuBtns.gameObject.activeSelf) { MainMenuDisppearBtn_Onclick(); result = true; }
         return result;
     }

@@ -16,11 +16,18 @@ public sealed class XvfbSession : IDisposable
     private readonly List<Process> _children = new();
     private bool _disposed;
 
-    private XvfbSession(Process xvfb, string display)
+    private XvfbSession(Process xvfb, string display, string frameFolder)
     {
         _xvfb = xvfb;
         Display = display;
+        FrameFolder = frameFolder;
     }
+
+    /// <summary>Where the server keeps its screen as a file (an XWD image it draws into directly).</summary>
+    public string FrameFolder { get; }
+
+    /// <summary>What the screen shows now.</summary>
+    public XvfbScreen Screen() => XvfbScreen.Read(Path.Combine(FrameFolder, "Xvfb_screen0"));
 
     /// <summary>The DISPLAY value of this session, such as ":3".</summary>
     public string Display { get; }
@@ -42,8 +49,10 @@ public sealed class XvfbSession : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -displayfd makes the server pick a free display and write its number to our stdout.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+        // -displayfd makes the server pick a free display and write its number to our stdout;
+        // -fbdir keeps the screen in a file, so a test can look at what the window drew.
+        var frameFolder = Directory.CreateTempSubdirectory("tidehall-xvfb-").FullName;
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset", "-fbdir", frameFolder })
             psi.ArgumentList.Add(a);
         var xvfb = Process.Start(psi);
         if (xvfb == null)
@@ -62,7 +71,7 @@ public sealed class XvfbSession : IDisposable
             return null;
         }
         reason = null;
-        return new XvfbSession(xvfb, ":" + number);
+        return new XvfbSession(xvfb, ":" + number, frameFolder);
     }
 
     /// <summary>Starts <paramref name="fileName"/> on this display; its output is collected in the returned handle.</summary>
@@ -157,6 +166,7 @@ public sealed class XvfbSession : IDisposable
         }
         Kill(_xvfb);
         _xvfb.Dispose();
+        try { Directory.Delete(FrameFolder, recursive: true); } catch (IOException) { }
     }
 
     private void Xdotool(params string[] args)

@@ -8,4 +8,11 @@ public interface IUrlOpener
     /// refused. Returns whether the page was handed to the browser.
     /// </summary>
     bool Open(string url);
+
+    /// <summary>
+    /// Raised on the game's own thread with a web address that could not be shown: no opener is
+    /// installed, or it gave up on the address. The game then shows the address for the player to copy.
+    /// Refused (non-web) addresses are never reported here.
+    /// </summary>
+    event Action<string>? OpenFailed;
 }
