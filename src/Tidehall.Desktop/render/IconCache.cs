@@ -69,7 +69,8 @@ public sealed unsafe class IconCache : IDisposable
         if (!_ready)
         {
             _scratch = Raylib.LoadRenderTexture(2 * MaxCell, 2 * MaxCell);
-            var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
+            // MemAlloc hands out zeroed memory: a transparent picture.
+            var blank = new Image { Data = Raylib.MemAlloc(AtlasSize * AtlasSize * 4), Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _atlas = Raylib.LoadTextureFromImage(blank);
             Raylib.UnloadImage(blank);
             Raylib.SetTextureFilter(_atlas, TextureFilter.Point);

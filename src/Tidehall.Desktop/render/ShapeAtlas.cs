@@ -10,7 +10,7 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 public sealed unsafe class ShapeAtlas : IDisposable
 {
-    private const int Size = 1024;
+    private const int Size = 512;
     private const int WhiteBlock = 8;
     private const int Quads = 0x0007;
 
@@ -95,9 +95,12 @@ public sealed unsafe class ShapeAtlas : IDisposable
         if (_corners.TryGetValue(key, out rect)) return true;
         if (!_ready)
         {
-            var blank = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
-            Raylib.ImageFormat(ref blank, PixelFormat.UncompressedGrayAlpha);
-            Raylib.ImageDrawRectangle(ref blank, 0, 0, WhiteBlock, WhiteBlock, Color.White);
+            // White everywhere, transparent but for the white block in the corner.
+            var data = (byte*)Raylib.MemAlloc(Size * Size * 2);
+            new Span<ushort>(data, Size * Size).Fill(0x00FF);
+            for (int y = 0; y < WhiteBlock; y++)
+                new Span<ushort>(data + 2 * y * Size, WhiteBlock).Fill(0xFFFF);
+            var blank = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             _texture = Raylib.LoadTextureFromImage(blank);
             Raylib.UnloadImage(blank);
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
