@@ -11,11 +11,12 @@ public sealed class DesktopOptions
     public string? DataDir;
     public bool? Msaa;
     public int? Seed;
+    public string? Lang;
     /// <summary>The frame cap; 0 draws as fast as the machine can (for measuring).</summary>
     public int Fps = 60;
 
     public const string Usage =
-        "usage: Tidehall [--size WxH] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--msaa | --no-msaa] [--fps N] [--seed N]";
+        "usage: Tidehall [--size WxH] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--msaa | --no-msaa] [--fps N] [--seed N] [--lang CODE]";
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -45,6 +46,11 @@ public sealed class DesktopOptions
                 case "--seed":
                     if (!int.TryParse(Next(), out var seed)) throw new ArgumentException("--seed wants a number");
                     o.Seed = seed;
+                    break;
+                case "--lang":
+                    o.Lang = Next();
+                    if (Tidehall.Platform.LocaleLanguage.Parse(o.Lang) == Tidehall.Platform.SystemLanguage.Unknown)
+                        throw new ArgumentException($"--lang wants a language code such as en, ko, ja, zh_TW, de, fr, ru (not \"{o.Lang}\")");
                     break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");

@@ -10,8 +10,9 @@ public sealed class DesktopPlatform : IPlatform
 {
     public const string SettingsFileName = "settings.json";
 
-    public DesktopPlatform(string dataFolder, StoredSettings settings, int seed, IAudioDevice audio)
+    public DesktopPlatform(string dataFolder, StoredSettings settings, int seed, IAudioDevice audio, SystemLanguage language)
     {
+        SystemLanguage = language;
         DataFolder = dataFolder;
         Settings = settings;
         RandomSeed = seed;
@@ -19,6 +20,8 @@ public sealed class DesktopPlatform : IPlatform
         RewardedAds = new OverlayRewardedAds(Settings);
         FallbackAds = new OverlayFallbackAds(Settings);
         UrlOpener = new XdgUrlOpener(Log);
+        Clipboard = new DesktopClipboard(Log);
+        FileManager = new XdgFileManager(Log);
     }
 
     public string DataFolder { get; }
@@ -37,5 +40,9 @@ public sealed class DesktopPlatform : IPlatform
     public ILog Log { get; } = new StderrLog();
     public XdgUrlOpener UrlOpener { get; }
     IUrlOpener IPlatform.UrlOpener => UrlOpener;
-    public IClipboard Clipboard { get; } = new RaylibClipboard();
+    public SystemLanguage SystemLanguage { get; }
+    public RaylibScreenCapture Capture { get; } = new();
+    public IScreenCapture ScreenCapture => Capture;
+    public IClipboard Clipboard { get; }
+    public IFileManager FileManager { get; }
 }

@@ -17,10 +17,10 @@ public static class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Build the heavy assets on other cores while the settings are read and the window opens.
-        Task? warm = Task.Run(SceneAssets.Warm);
-        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All()));
-
         var dataFolder = options.ResolveDataFolder();
+        Task? warm = Task.Run(SceneAssets.Warm);
+        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder)));
+
         DataFolderLock? folderLock;
         StoredSettings settings;
         try
@@ -75,7 +75,8 @@ public static class GameWindow
         Phase("window open");
         var audioDevice = audioOpening.Result;
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
-        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio);
+        var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
+        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
         Phase("audio open");
         // The scene takes what it needs of the assets still being built (each is made once, on
         // whichever thread asks first); the rest goes on being built while the first frames draw.
@@ -136,6 +137,7 @@ public static class GameWindow
             Raylib.BeginDrawing();
             renderer.Draw(game.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)game.Scene.time);
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
             if (frame == 0) report?.FirstFrame(msaa, glRenderer);
@@ -177,6 +179,8 @@ public static class GameWindow
 
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
+    /// <summary>The stored setting that picks the language over the system's (a code such as "ko").</summary>
+    public const string LanguageKey = "Language";
 
     private static bool TryFlush(StoredSettings settings)
     {

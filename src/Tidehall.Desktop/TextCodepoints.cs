@@ -1,11 +1,28 @@
+using Tidehall.Localization;
+using Tidehall.Scene;
+
 namespace Tidehall.Desktop;
 
-/// <summary>The characters the font atlas must hold: every text the game can show.</summary>
+/// <summary>The characters the font atlas must hold: every text the game can show, in every text set.</summary>
 public static class TextCodepoints
 {
-    public static IEnumerable<int> All()
+    /// <param name="extra">Texts of this machine the game shows too (the data folder's path, in "Saved to ...").</param>
+    public static IEnumerable<int> All(params string[] extra)
     {
-        for (int c = 32; c < 127; c++) yield return c;
-        foreach (var c in "→×·–—…•★✓") yield return c;
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        foreach (var c in "→×·–—…•★✓") set.Add(c);
+        foreach (var text in LocalizedTexts.All().Append(OptionMenuBuilder.CouponCaption).Concat(extra)) AddText(set, text);
+        return set;
+    }
+
+    private static void AddText(SortedSet<int> set, string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.ConvertToUtf32(text, i);
+            if (char.IsSurrogatePair(text, i)) i++;
+            if (cp >= 32) set.Add(cp);
+        }
     }
 }

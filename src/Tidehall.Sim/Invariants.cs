@@ -49,14 +49,21 @@ public sealed class Invariants
     /// <param name="earned">Coins earned so far (balance gains, spending added back).</param>
     /// <param name="boxesDropped">Boxes the player dropped so far.</param>
     /// <param name="autoMerges">Auto-merges the player used so far.</param>
-    public string? Check(long earned, int boxesDropped, int autoMerges)
+    /// <param name="adsWatched">Sponsor cards the player watched so far.</param>
+    public string? Check(long earned, int boxesDropped, int autoMerges, int adsWatched = 0)
     {
         var broken = Balance() ?? Levels() ?? Cars() ?? Positions() ?? Timers() ??
-                     Progress(earned, boxesDropped != _lastBoxesDropped, autoMerges != _lastAutoMerges) ?? Records() ?? Log();
+                     Progress(earned, boxesDropped != _lastBoxesDropped, autoMerges != _lastAutoMerges, adsWatched != _lastAdsWatched) ??
+                     Records() ?? Log();
         _lastBoxesDropped = boxesDropped;
         _lastAutoMerges = autoMerges;
+        _lastAdsWatched = adsWatched;
         return broken;
     }
+
+    private int _lastAdsWatched;
+    private float _lastDoubleLeft = float.NaN;
+    private float _lastRewardCoolLeft = float.NaN;
 
     private int _lastBoxesDropped;
     private int _lastAutoMerges;
@@ -163,7 +170,7 @@ public sealed class Invariants
         $"shown {car.gameObject.activeSelf}";
 
     /// <summary>Timers that must have moved in a minute: coins paid, boxes charged, auto-merge charged.</summary>
-    private string? Progress(long earned, bool boxesUsed, bool autoUsed)
+    private string? Progress(long earned, bool boxesUsed, bool autoUsed, bool adsUsed)
     {
         double now = _game.Scene.time;
         // Box and auto-merge intervals are at most 25 s and coin intervals 6 s: a minute sees them all.
@@ -178,9 +185,16 @@ public sealed class Invariants
             broken = $"box charges stuck at {Data.eggCountNow} of {Data.eggcountLimit}";
         else if (_lastAutoCount >= 0 && !autoUsed && _lastAutoCount < FishObject.AutoMergeCap && Data.OneAuto_Count <= _lastAutoCount)
             broken = $"auto-merge charges stuck at {Data.OneAuto_Count}";
+        // The five-minute countdowns of coin doubling and of the coin reward must run down.
+        else if (aMinute && !adsUsed && Data.FishCoin_Double && Fish.FishCoin_Double_LeftTime >= _lastDoubleLeft)
+            broken = $"coin doubling countdown stuck at {Fish.FishCoin_Double_LeftTime:0.#} s";
+        else if (aMinute && !adsUsed && Data.FishCoin_Reward_CoolTime && Fish.FishCoin_Reward_CoolTime_LeftTime >= _lastRewardCoolLeft)
+            broken = $"coin reward cool-down stuck at {Fish.FishCoin_Reward_CoolTime_LeftTime:0.#} s";
         _lastEarned = earned;
         _lastEggCount = Data.eggCountNow;
         _lastAutoCount = Data.OneAuto_Count;
+        _lastDoubleLeft = Data.FishCoin_Double ? Fish.FishCoin_Double_LeftTime : float.NaN;
+        _lastRewardCoolLeft = Data.FishCoin_Reward_CoolTime ? Fish.FishCoin_Reward_CoolTime_LeftTime : float.NaN;
         return broken;
     }
 

@@ -11,5 +11,6 @@ public sealed class PlayerTally
     public int AutoMerges;
     public int CarsBought;
     public int CarsRemoved;
+    public int AirplaneTaps;
     public readonly int[] BoughtByRow = new int[UpgradeRows.All.Length];
 }

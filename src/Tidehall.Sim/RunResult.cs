@@ -21,6 +21,8 @@ public sealed class RunResult
     public int AutoMerges { get; set; }
     public int BoxesDropped { get; set; }
     public int CarsBought { get; set; }
+    public int CarsRemoved { get; set; }
+    public int AirplaneTaps { get; set; }
     public double WallSeconds { get; set; }
 
     /// <summary>The first broken invariant (with the minute it broke at), or null.</summary>

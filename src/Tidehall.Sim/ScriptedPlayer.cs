@@ -61,7 +61,7 @@ public sealed class ScriptedPlayer
             _nextUpgradeVisit = Now + _kind switch { PlayerKind.Active => 15, PlayerKind.Casual => 60, _ => 40 };
             _nextShopVisit = Now + 60;
         }
-        bool acted = CloseWhatPoppedUp() || UpgradeVisit() || ShopVisit() || TapAirplane() || MergeByTouch() ||
+        bool acted = RewardDialog() || CloseWhatPoppedUp() || UpgradeVisit() || ShopVisit() || TapAirplane() || MergeByTouch() ||
                      AutoMerge() || DropBox() || ClearJam();
         _hand.Wait(acted ? Pause() : Pause() + 0.5);
     }
@@ -81,11 +81,30 @@ public sealed class ScriptedPlayer
         _game.Finish_Menu.ActiveStateGet() || _game.MyFish_Menu.ActiveStateGet() || _game.Option_Menu.ActiveStateGet() ||
         _game.Coupon_Menu.ActiveStateGet() || _game.Picture_Menu.ActiveStateGet() || Data.FullSizeScreen;
 
-    /// <summary>The show-off view, a hint or any other window in the way: the back key closes them all.</summary>
+    /// <summary>
+    /// The show-off view, a hint or any other window in the way (one that covers the box button
+    /// too): the back key closes them all.
+    /// </summary>
     private bool CloseWhatPoppedUp()
     {
-        if (!DialogOpen()) return false;
+        bool covered = !Upgrades.ActiveStateGet() && !Shop.ActiveStateGet() && !_hand.Reachable(_game.Hud.BoxButton.gameObject);
+        if (!DialogOpen() && !covered) return false;
         _hand.PressKey(Key.Escape);
+        return true;
+    }
+
+    /// <summary>
+    /// The airplane's reward dialog: the active player takes its sponsor card (once the dialog takes
+    /// presses), and says no to the review request; the others close it like any other window.
+    /// </summary>
+    private bool RewardDialog()
+    {
+        var menu = _game.Reward_Menu;
+        if (_kind != PlayerKind.Active || !menu.ActiveStateGet()) return false;
+        if (!menu.Coin_Panel.activeSelf) return _hand.Tap(menu.Panel.Find("Close Button")!);
+        var yes = menu.Coin_Panel.Find("Coin Yes Button")!;
+        if (!_hand.Reachable(yes)) return false;
+        WatchAd(() => _hand.Tap(yes));
         return true;
     }
 
@@ -182,9 +201,14 @@ public sealed class ScriptedPlayer
     /// <summary>Watches the sponsor card of an ad row to its end when the row offers one.</summary>
     private void WatchAdRow(LaboratoryItem row)
     {
-        if (!UpgradeRows.Offered(row)) return;
+        if (UpgradeRows.Offered(row)) WatchAd(() => _hand.TapInList(Upgrades.ScrollViewScrollRect, row.UpgradeBtn));
+    }
+
+    /// <summary>Presses what starts a sponsor card and, if one shows, watches it to its end.</summary>
+    private void WatchAd(Func<bool> press)
+    {
         int primaryShows = _platform.PrimaryAds.ShowCount, fallbackShows = _platform.ScriptedFallback.ShowCount;
-        if (!_hand.TapInList(Upgrades.ScrollViewScrollRect, row.UpgradeBtn)) return;
+        if (!press()) return;
         var shown = _platform.PrimaryAds.Showing;
         if (shown == null && _platform.ScriptedFallback.ShowCount == fallbackShows && _platform.PrimaryAds.ShowCount == primaryShows) return;
         _hand.Wait(AdSeconds);
@@ -274,7 +298,12 @@ public sealed class ScriptedPlayer
 
     // ---- The track ----
 
-    private bool TapAirplane() => _kind != PlayerKind.Idle && _hand.TapTagged("Lucky");
+    private bool TapAirplane()
+    {
+        if (_kind == PlayerKind.Idle || !_hand.TapTagged("Lucky")) return false;
+        Tally.AirplaneTaps++;
+        return true;
+    }
 
     private static bool Free(FishMove car) => car.gameObject.activeSelf && car.matchFish == null && car.BubbleObject == null;
 

@@ -142,7 +142,7 @@ public sealed class SimRun
         _csv.WriteLine(row.ToCsv());
         _csv.Flush();
         Tallied();
-        var broken = _invariants.Check(earned, tally.BoxesDropped, tally.AutoMerges);
+        var broken = _invariants.Check(earned, tally.BoxesDropped, tally.AutoMerges, tally.AdsWatched);
         if (broken != null) Break(broken);
         MinuteDone?.Invoke(minute);
     }
@@ -158,6 +158,8 @@ public sealed class SimRun
         _result.AutoMerges = tally.AutoMerges;
         _result.BoxesDropped = tally.BoxesDropped;
         _result.CarsBought = tally.CarsBought;
+        _result.CarsRemoved = tally.CarsRemoved;
+        _result.AirplaneTaps = tally.AirplaneTaps;
     }
 
     /// <summary>

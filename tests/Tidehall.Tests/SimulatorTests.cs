@@ -147,6 +147,21 @@ public class SimulatorTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void A_countdown_that_stops_is_caught_a_minute_later()
+    {
+        using var t = TestGame.Launch(seed: 3);
+        var checks = new Invariants(t.Game, t.Platform, TestGame.Frame);
+        t.Fish.FishCoin_Double_Set();
+        Assert.Null(checks.Check(0, 0, 0));
+        t.Step(60);
+        Assert.Null(checks.Check(1, 0, 0));
+        t.Step(60);
+        // Held where it was a minute ago, as a countdown that no longer runs would be.
+        t.Fish.FishCoin_Double_LeftTime += 60;
+        Assert.Contains("coin doubling countdown stuck", checks.Check(2, 0, 0));
+    }
+
     [Theory]
     [InlineData("--hours 0")]
     [InlineData("--player sleepy")]

@@ -45,24 +45,63 @@ public static unsafe class FontLibrary
     /// </summary>
     public static PreparedAtlas Prepare(int baseSize, IEnumerable<int> codepoints, bool bold = true)
     {
+        var plan = Plan(codepoints, bold);
+        LastSources = plan.Sources;
+        if (plan.PerFace.Count == 0)
+        {
+            WarnOnce("fonts: fontconfig found no usable font; using raylib's built-in font (ASCII only)");
+            return new PreparedAtlas(baseSize);
+        }
+        if (plan.MissingScripts.Count > 0 || plan.Fallbacks.Count > 0)
+        {
+            var parts = new List<string>();
+            if (plan.MissingScripts.Count > 0) parts.Add($"no installed font has {string.Join(", ", plan.MissingScripts)} glyphs (drawn as '?')");
+            if (plan.Fallbacks.Count > 0) parts.Add("no dedicated font for " + string.Join(", ", plan.Fallbacks));
+            WarnOnce("fonts: " + string.Join("; ", parts));
+        }
+        var prepared = BuildAtlas(baseSize, plan.PerFace);
+        // The faces' bytes (megabytes each for the CJK fonts) are not needed once the glyphs are drawn.
+        Matches.Clear();
+        Files.Clear();
+        return prepared;
+    }
+
+    /// <summary>Which installed face each codepoint's glyph is taken from, and what no face has.</summary>
+    public sealed class GlyphPlan
+    {
+        public Dictionary<FontFile, List<int>> PerFace { get; } = new();
+        /// <summary>Codepoints no installed face has (they would draw as '?').</summary>
+        public SortedSet<int> Missing { get; } = new();
+        public SortedSet<string> MissingScripts { get; } = new();
+        public SortedSet<string> Fallbacks { get; } = new();
+        public Dictionary<string, string> Sources { get; } = new();
+
+        /// <summary>The face a codepoint's glyph comes from, or null.</summary>
+        public FontFile? FaceOf(int codepoint) =>
+            PerFace.FirstOrDefault(kv => kv.Value.Contains(codepoint)).Key;
+    }
+
+    /// <summary>
+    /// Chooses a face for every codepoint (the face of its script's preferred language that really
+    /// has the glyph). Reads font files but needs no window, so tests run it headless.
+    /// </summary>
+    public static GlyphPlan Plan(IEnumerable<int> codepoints, bool bold = true)
+    {
         var wanted = new SortedSet<int>(codepoints.Where(c => c >= 32 && c != 0xFEFF && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF));
         for (int c = 32; c < 127; c++) wanted.Add(c);
         Prefetch(wanted, bold);
 
+        var plan = new GlyphPlan();
         var faces = new Dictionary<string, FontFile?>();
-        var sources = new Dictionary<string, string>();
         FontFile? FaceFor(string lang)
         {
             if (faces.TryGetValue(lang, out var f)) return f;
             f = Match(lang, bold);
             faces[lang] = f;
-            if (f != null) sources[lang] = $"{f.Path}#{f.FaceIndex}";
+            if (f != null) plan.Sources[lang] = $"{f.Path}#{f.FaceIndex}";
             return f;
         }
 
-        var perFace = new Dictionary<FontFile, List<int>>();
-        var fallbacks = new SortedSet<string>();
-        var missing = new SortedSet<string>();
         foreach (int cp in wanted)
         {
             var script = Classify(cp);
@@ -74,32 +113,19 @@ public static unsafe class FontLibrary
                 if (face != null && face.Covers(cp))
                 {
                     chosen = face;
-                    if (i > 0 && IsScriptSample(script, cp)) fallbacks.Add($"{ScriptNames[script]} from {System.IO.Path.GetFileName(face.Path)}");
+                    if (i > 0 && IsScriptSample(script, cp)) plan.Fallbacks.Add($"{ScriptNames[script]} from {System.IO.Path.GetFileName(face.Path)}");
                 }
             }
-            if (chosen == null) { missing.Add(ScriptNames[script]); continue; }
-            if (!perFace.TryGetValue(chosen, out var list)) perFace[chosen] = list = new List<int>();
+            if (chosen == null)
+            {
+                plan.Missing.Add(cp);
+                plan.MissingScripts.Add(ScriptNames[script]);
+                continue;
+            }
+            if (!plan.PerFace.TryGetValue(chosen, out var list)) plan.PerFace[chosen] = list = new List<int>();
             list.Add(cp);
         }
-        LastSources = sources;
-
-        if (perFace.Count == 0)
-        {
-            WarnOnce("fonts: fontconfig found no usable font; using raylib's built-in font (ASCII only)");
-            return new PreparedAtlas(baseSize);
-        }
-        if (missing.Count > 0 || fallbacks.Count > 0)
-        {
-            var parts = new List<string>();
-            if (missing.Count > 0) parts.Add($"no installed font has {string.Join(", ", missing)} glyphs (drawn as '?')");
-            if (fallbacks.Count > 0) parts.Add("no dedicated font for " + string.Join(", ", fallbacks));
-            WarnOnce("fonts: " + string.Join("; ", parts));
-        }
-        var prepared = BuildAtlas(baseSize, perFace);
-        // The faces' bytes (megabytes each for the CJK fonts) are not needed once the glyphs are drawn.
-        Matches.Clear();
-        Files.Clear();
-        return prepared;
+        return plan;
     }
 
     /// <summary>Uploads a prepared atlas to the GPU (main thread, window open) and lets shapes draw from its white block.</summary>

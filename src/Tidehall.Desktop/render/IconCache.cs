@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidehall.Platform;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Tidehall.Desktop.Render;
 

@@ -270,6 +270,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawUi(Platform.Scene scene)
     {
+        FreeDestroyedPictures();
         UiLayout.Canvases(scene, _canvases);
         foreach (var canvasObj in _canvases)
         {
@@ -386,6 +387,7 @@ public sealed class SceneRenderer : IDisposable
         }
         float radius = img.cornerRadius * s;
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        if (img.sprite?.texture is { } picture) { DrawPicture(picture, r); return; }
         if (img.sprite != null && DrawSprite(img.sprite.name, r, color, fill, img.fillMethod)) return;
         if (color.a == 0) return;
         if (button != null && button.interactable && radius > 0)
@@ -432,6 +434,31 @@ public sealed class SceneRenderer : IDisposable
             case "hand":
                 DrawPointer(c, size, color);
                 return true;
+            case "switch_music_on" or "switch_music_off" or "switch_sound_on" or "switch_sound_off":
+            {
+                bool on = name.EndsWith("_on", StringComparison.Ordinal);
+                var plate = on ? color : Color32.Lerp(color, new Color32(110, 116, 130, color.a), 0.75f);
+                float radius = MathF.Min(r.Width, r.Height) * 0.24f;
+                _ui.RoundedRect(r.X, r.Y + 4, r.Width, r.Height, radius, new Color32(0, 0, 0, 60));
+                _ui.RoundedRect(r.X, r.Y, r.Width, r.Height, radius, plate);
+                float icon = size * 0.62f;
+                _ui.Icon(name.Contains("music") ? IconKind.Music : IconKind.Sound, c.X, c.Y, icon, on ? Color32.White : new Color32(225, 225, 230));
+                if (!on)
+                {
+                    var slash = WorldRenderer.ToRl(new Color32(235, 70, 60));
+                    float h = icon * 0.5f;
+                    Raylib.DrawLineEx(new Vector2(c.X - h, c.Y - h), new Vector2(c.X + h, c.Y + h), MathF.Max(4f, icon * 0.1f), slash);
+                }
+                return true;
+            }
+            case "exit":
+            {
+                // A power sign: an open ring with a bar through its gap.
+                float outer = size * 0.42f, thick = MathF.Max(3f, size * 0.1f);
+                Raylib.DrawRing(c, outer - thick, outer, -60f, 240f, 40, WorldRenderer.ToRl(color));
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - thick / 2, c.Y - outer - thick * 0.3f, thick, outer * 1.05f), 1f, 6, WorldRenderer.ToRl(color));
+                return true;
+            }
             case "showoffback":
                 DrawShowOffBack(r, color);
                 return true;
@@ -567,8 +594,6 @@ public sealed class SceneRenderer : IDisposable
         _ui.Circle(c.X, c.Y - h * 0.35f, h * 0.33f, new Color32(255, 140, 40));
     }
 
-    private readonly Dictionary<(string Text, float Size, float Width, float Height), (string Shown, float Size)> _wrapped = new();
-
     private void DrawText(UiText text, UiRect r, float s)
     {
         if (string.IsNullOrEmpty(text.text)) return;
@@ -576,21 +601,13 @@ public sealed class SceneRenderer : IDisposable
         var shown = text.text;
         if (text.wrap)
         {
-            // Wrapping makes new strings: the result is kept while text, size and box stay the same.
-            var key = (text.text, size, r.Width, text.bestFit ? r.Height : -1f);
-            if (!_wrapped.TryGetValue(key, out var done))
+            // Wrap at the given size; while the block is taller than the rectangle, wrap again smaller.
+            shown = _ui.Wrap(text.text, size, r.Width);
+            while (text.bestFit && size > 8f && _ui.MeasureText(shown, size).Y > r.Height)
             {
-                // Wrap at the given size; while the block is taller than the rectangle, wrap again smaller.
+                size = MathF.Max(8f, size * 0.92f);
                 shown = _ui.Wrap(text.text, size, r.Width);
-                while (text.bestFit && size > 8f && _ui.MeasureText(shown, size).Y > r.Height)
-                {
-                    size = MathF.Max(8f, size * 0.92f);
-                    shown = _ui.Wrap(text.text, size, r.Width);
-                }
-                if (_wrapped.Count > 256) _wrapped.Clear();
-                _wrapped[key] = done = (shown, size);
             }
-            (shown, size) = done;
         }
         if (text.bestFit)
         {
@@ -604,6 +621,42 @@ public sealed class SceneRenderer : IDisposable
             _ui.Text(shown, x, y, size, text.color, align, text.outlineColor, MathF.Max(1.5f, size * 0.07f));
         else
             _ui.Text(shown, x, y, size, text.color, align, null, 0f, new Color32(0, 0, 0, 70));
+    }
+
+    private readonly Dictionary<Platform.Texture2D, Raylib_cs.Texture2D> _pictures = new();
+
+    /// <summary>A picture made in the game (a screenshot), uploaded once and freed when the game destroys it.</summary>
+    private unsafe void DrawPicture(Platform.Texture2D picture, UiRect r)
+    {
+        if (picture.Destroyed) return;
+        if (!_pictures.TryGetValue(picture, out var gpu))
+        {
+            fixed (byte* data = picture.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = data, Width = picture.width, Height = picture.height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8,
+                };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            _pictures[picture] = gpu;
+        }
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(r.X, r.Y, r.Width, r.Height),
+            Vector2.Zero, 0, Color.White);
+    }
+
+    private void FreeDestroyedPictures()
+    {
+        if (_pictures.Count == 0) return;
+        foreach (var (picture, gpu) in _pictures.ToArray())
+            if (picture.Destroyed)
+            {
+                Raylib.UnloadTexture(gpu);
+                _pictures.Remove(picture);
+            }
     }
 
     private void DrawModels(SceneObject viewObj, UiModelView view, UiRect r, float s)
@@ -672,6 +725,8 @@ public sealed class SceneRenderer : IDisposable
         _ui.Icons.Dispose();
         if (UiPainter.Shapes == _shapes) UiPainter.Shapes = null;
         _shapes.Dispose();
+        foreach (var gpu in _pictures.Values) Raylib.UnloadTexture(gpu);
+        _pictures.Clear();
         _world.Dispose();
     }
 }

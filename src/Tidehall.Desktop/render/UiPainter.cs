@@ -127,6 +127,17 @@ public sealed class UiPainter
     public string Wrap(string s, float size, float width)
     {
         if (string.IsNullOrEmpty(s) || width <= 0) return s;
+        // The same texts are drawn every frame: each wraps once per size and width.
+        var key = (s, (int)MathF.Round(size * 4), (int)MathF.Round(width));
+        if (_wrapped.TryGetValue(key, out var done)) return done;
+        if (_wrapped.Count > 512) _wrapped.Clear();
+        return _wrapped[key] = WrapUncached(s, size, width);
+    }
+
+    private readonly Dictionary<(string Text, int Size, int Width), string> _wrapped = new();
+
+    private string WrapUncached(string s, float size, float width)
+    {
         var output = new System.Text.StringBuilder(s.Length + 8);
         var lines = s.Split('\n');
         for (int li = 0; li < lines.Length; li++)

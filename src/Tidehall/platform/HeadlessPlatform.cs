@@ -15,6 +15,7 @@ public sealed class HeadlessPlatform : IPlatform
         DataFolder = dataFolder;
         RandomSeed = seed;
         Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
+        Capture = new HeadlessScreenCapture(() => (ScreenWidth, ScreenHeight));
     }
 
     public const string SettingsFileName = "settings.json";
@@ -51,6 +52,12 @@ public sealed class HeadlessPlatform : IPlatform
     public IUrlOpener UrlOpener => RecordedUrls;
     public RecordingClipboard RecordedClipboard { get; } = new();
     public IClipboard Clipboard => RecordedClipboard;
+
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    public HeadlessScreenCapture Capture { get; private set; } = null!;
+    public IScreenCapture ScreenCapture => Capture;
+    public RecordingFileManager RecordedFileManager { get; } = new();
+    public IFileManager FileManager => RecordedFileManager;
 
     /// <summary>A press and release at a screen point during the next frame.</summary>
     public void Tap(Vector2 screenPoint)

@@ -35,6 +35,15 @@ public interface IPlatform
     /// <summary>Opens web pages (store pages, the review page).</summary>
     IUrlOpener UrlOpener { get; }
 
-    /// <summary>The system clipboard (the address of a page that could not be opened is copied from here).</summary>
+    /// <summary>The language of the system (or the one the player asked for), read once at start.</summary>
+    SystemLanguage SystemLanguage { get; }
+
+    /// <summary>Reads the finished frame's pixels.</summary>
+    IScreenCapture ScreenCapture { get; }
+
+    /// <summary>The clipboard: text (the share panel, the address of a page that could not be opened), pictures where a clipboard tool is installed.</summary>
     IClipboard Clipboard { get; }
+
+    /// <summary>Shows folders in the file manager.</summary>
+    IFileManager FileManager { get; }
 }

@@ -61,6 +61,7 @@ public sealed class GameScene
     {
         Data.ResetForLaunch();
         MainCamera.ResetForLaunch();
+        Localization.Localizing.ResetForLaunch();
         var scene = new Platform.Scene(platform);
         var game = new GameScene(scene);
         game.Wire();

@@ -46,6 +46,7 @@ public static class MenuBuilder
         game.Picture_Menu = host.AddComponent(new Picture_Menu());
         game.Option_Menu = host.AddComponent(new Option_Menu());
         game.Coupon_Menu = host.AddComponent(new Coupon_Menu());
+        ui.Share_Menu = host.AddComponent(new Share_Menu());
 
         game.AdMob.reward_Menu = game.Reward_Menu;
         ui.AdMob = game.AdMob;
@@ -68,28 +69,34 @@ public static class MenuBuilder
         ui.Coin5Img = new Sprite("coin");
         ui.Gem5Img = new Sprite("gem");
 
-        BuildMainMenu(game.Hud.Canvas, ui);
+        BuildMainMenu(game.Hud.Canvas, ui, game);
 
         var canvas = Canvas(scene, "Menus", MenuSortOrder);
         BuildFullScreen(canvas, ui);
         BuildShop(canvas, game);
         CollectionMenuBuilder.Build(canvas, game);
-        game.Option_Menu.Panel = Dialog(canvas, "Options", "Options", 560, 520, game.Option_Menu.Option_Menu_Close, out _);
-        game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "Coupon", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
-        game.Picture_Menu.Panel = Dialog(canvas, "Picture", "Picture", 640, 560, game.Picture_Menu.Picture_Menu_Close, out _);
-
-        var finish = game.Finish_Menu;
-        finish.DataControl = game.Data;
-        finish.Panel = Dialog(canvas, "Quit Dialog", "Quit the game?", 540, 220, finish.Finish_Menu_Close, out var finishWindow);
-        finish.FinishAskText = finishWindow.Find("Title")!.GetComponent<UiText>()!;
-
         HintPanelBuilder.Build(game);
         ShowOffBuilder.Build(canvas, game);
         RewardDialogBuilder.Build(canvas, game);
+        // Later dialogs draw over earlier ones: the coupon dialog opens over the options, the share panel over
+        // the show-off view and the picture view, and the quit dialog over everything.
+        OptionMenuBuilder.Build(canvas, game);
+        game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "Coupon", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
+        PictureMenuBuilder.Build(canvas, game);
+        FinishMenuBuilder.Build(canvas, game);
+
+        var loc = game.Localizing;
+        loc.Laboratory_Menu = game.Laboratory_Menu;
+        loc.Boast_Menu = game.Boast_Menu;
+        loc.Reward_Menu = game.Reward_Menu;
+        loc.Finish_Menu = game.Finish_Menu;
+        loc.Picture_Menu = game.Picture_Menu;
+        loc.Option_Menu = game.Option_Menu;
+        loc.DisplayTextPanel = game.DisplayTextPanel;
     }
 
     /// <summary>The main menu bar: an expand button in the corner, and above it the column it expands into.</summary>
-    private static void BuildMainMenu(SceneObject hud, UI_Control ui)
+    private static void BuildMainMenu(SceneObject hud, UI_Control ui, GameScene game)
     {
         const float step = MenuButtonSize + MenuButtonGap;
         var bar = Node(hud, "Main Menu", RectTransform.At(V(0, 1), V(16, -16), V(MenuButtonSize, 6 * step), V(0, 1)));
@@ -107,6 +114,15 @@ public static class MenuBuilder
         MenuButton(column, "Collection Button", 3, "collection", ui.MyFish_Menu_Open);
         var cameraButton = MenuButton(column, "Camera Button", 4, "camera", ui.CaremaSetPanel_Setting);
         MenuButton(column, "Full Screen Button", 5, "fullscreen", ui.FullSizeScreen_Set);
+
+        // Beside the fold-away button at the bottom: take a picture, and the options.
+        var extra = Image(group.gameObject, "Main Menu Row",
+            RectTransform.At(V(1, 1), V(6 + MenuButtonGap, 0), V(2 * MenuButtonSize + MenuButtonGap + 12, MenuButtonSize + 12), V(0, 1)),
+            Hud.PanelColor, 24);
+        var row = Node(extra.gameObject, "Row", RectTransform.Stretch(6, 6, 6, 6));
+        MenuButton(row, "Picture Button", 0, "picture", game.Picture_Menu.Picture_Menu_OpenWithScreenShot);
+        var options = MenuButton(row, "Options Button", 0, "options", game.Option_Menu.Option_Menu_Open);
+        options.gameObject.Rect!.anchoredPosition = V(MenuButtonSize + MenuButtonGap, 0);
         group.gameObject.SetActive(false);
 
         // The presets sit in a row to the right of the camera button.

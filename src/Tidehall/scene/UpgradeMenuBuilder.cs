@@ -97,6 +97,13 @@ public static class UpgradeMenuBuilder
         return canvas;
     }
 
+    /// <summary>A band of the row between the icon and the action button.</summary>
+    private static RectTransform BesideIcon(float top, float height) => new()
+    {
+        anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0, 0),
+        anchoredPosition = V(102, top), sizeDelta = V(-(102 + 222), height),
+    };
+
     private static LaboratoryItem BuildRow(SceneObject content, string name, string title, string icon,
         Color32 iconColor, Action onClick, bool ad, bool timer)
     {
@@ -115,8 +122,10 @@ public static class UpgradeMenuBuilder
         }
 
         var item = row.AddComponent(new LaboratoryItem());
-        item.TitleText = Text(row, "Title", RectTransform.At(V(0, 0), V(102, 12), V(330, 40)), title, 30, TitleColor, TextAnchor.MiddleLeft);
-        item.ContentText = Text(row, "Content", RectTransform.At(V(0, 0), V(102, 54), V(330, 34)), "", 26, ContentColor, TextAnchor.MiddleLeft);
+        // Title and content run from the icon to the button; a long title (some languages) wraps to two lines.
+        item.TitleText = Text(row, "Title", BesideIcon(6, 54), title, 30, TitleColor, TextAnchor.MiddleLeft);
+        item.TitleText.wrap = true;
+        item.ContentText = Text(row, "Content", BesideIcon(60, 34), "", 26, ContentColor, TextAnchor.MiddleLeft);
 
         var action = Node(row, "Action", RectTransform.At(V(1, 0.5f), V(-14, 0), V(196, 80)));
         var button = Button(action, "Upgrade Button", RectTransform.Stretch(), ad ? WatchColor : BuyColor, 22, onClick);

@@ -116,6 +116,8 @@ public sealed class Data : Component
             screenShotFile = dataFile + Path.DirectorySeparatorChar + "ScreenShot.png";
             saveImgFilePath = dataFile + Path.DirectorySeparatorChar + "Velbrook";
             CreateDirPath(saveImgFilePath);
+            // The game's own store page from the store settings; the desktop links to its web form.
+            GooglePlayURL = GooglePlayMarketURL = Platform.Os.StoreSettings.OwnPage(Settings).Web;
             DataLoad();
             DataCommand();
             Admob.AdMob_RewardVideo_Set();

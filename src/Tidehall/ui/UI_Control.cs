@@ -41,6 +41,8 @@ public sealed partial class UI_Control : Component
     public UrlFallbackPanel UrlFallbackPanel = null!;
     public UiImage MainMenuBtns = null!;
     public UiButton MainMenuAppearBtn = null!;
+    /// <summary>The desktop's share panel (clipboard, store link, picture folder).</summary>
+    public Share_Menu Share_Menu = null!;
 
     public override void Start()
     {
@@ -102,6 +104,7 @@ public sealed partial class UI_Control : Component
         if (Coupon_Menu.ActiveStateGet()) { Coupon_Menu.ColseBtn_OnClick(); result = true; }
         if (Finish_Menu.ActiveStateGet()) { Finish_Menu.Finish_Menu_Close(); result = true; }
         if (Picture_Menu.ActiveStateGet()) { Picture_Menu.Picture_Menu_Close(); result = true; }
+        if (Share_Menu.ActiveStateGet()) { Share_Menu.Share_Menu_Close(); result = true; }
         if (DisplayTextPanel.ActiveStateGet()) { DisplayTextPanel.DisplayTextPanel_Close(); result = true; }
         if (UrlFallbackPanel.ActiveStateGet()) { UrlFallbackPanel.ColseBtn_OnClick(); result = true; }
         if (MainMenuBtns.gameObject.activeSelf) { MainMenuDisppearBtn_Onclick(); result = true; }

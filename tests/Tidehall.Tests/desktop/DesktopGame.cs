@@ -19,6 +19,7 @@ public sealed class DesktopGame : IDisposable
     public string DataFolder => Path.Combine(Root, "Tidehall", "data");
     public string TraceFile => Path.Combine(Root, "cars.txt");
     public string SettingsFile => Path.Combine(DataFolder, "settings.json");
+    public string ScreenShotFile => Path.Combine(Root, "Tidehall", "ScreenShot.png");
 
     /// <summary>The program's path, or null with the reason it cannot be used.</summary>
     public static string? FindProgram(out string? reason)
@@ -32,7 +33,7 @@ public sealed class DesktopGame : IDisposable
         return reason == null ? dll : null;
     }
 
-    public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null)
+    public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null, params string[] extraArgs)
     {
         var dll = FindProgram(out reason);
         if (dll == null) return null;
@@ -46,7 +47,7 @@ public sealed class DesktopGame : IDisposable
         {
             ["TIDEHALL_TRACE_CARS"] = Path.Combine(root, "cars.txt"),
         };
-        var process = session.Run("dotnet", new[] { dll, "--data-dir", dataFolder, "--no-msaa", "--size", "1280x720" }, env);
+        var process = session.Run("dotnet", new[] { dll, "--data-dir", dataFolder, "--no-msaa", "--size", "1280x720" }.Concat(extraArgs), env);
         return new DesktopGame(session, process, root);
     }
 

@@ -1,0 +1,11 @@
+namespace Tidehall.Platform;
+
+/// <summary>The system languages the platform can name; <see cref="Unknown"/> for one it cannot.</summary>
+public enum SystemLanguage
+{
+    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch, English,
+    Estonian, Faroese, Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic, Indonesian, Italian,
+    Japanese, Korean, Latvian, Lithuanian, Norwegian, Polish, Portuguese, Romanian, Russian, SerboCroatian,
+    Slovak, Slovenian, Spanish, Swedish, Thai, Turkish, Ukrainian, Vietnamese, ChineseSimplified,
+    ChineseTraditional, Hindi, Unknown,
+}

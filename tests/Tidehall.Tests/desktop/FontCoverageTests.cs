@@ -1,0 +1,28 @@
+using Tidehall.Desktop;
+using Tidehall.Desktop.Render;
+using Tidehall.Localization;
+
+namespace Tidehall.Tests.Desktop;
+
+public class FontCoverageTests
+{
+    [SkippableFact]
+    public void The_desktop_font_has_a_real_glyph_for_every_codepoint_of_every_text_set()
+    {
+        Skip.If(Tidehall.Desktop.ToolFinder.Find("fc-match") == null, "fontconfig (fc-match) is not installed");
+        var wanted = TextCodepoints.All().ToHashSet();
+        var plan = FontLibrary.Plan(wanted);
+        Assert.True(plan.Missing.Count == 0,
+            "no installed font has: " + string.Join(" ", plan.Missing.Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}")));
+        foreach (var text in LocalizedTexts.All())
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = char.ConvertToUtf32(text, i);
+                if (char.IsSurrogatePair(text, i)) i++;
+                if (cp < 32) continue;
+                Assert.Contains(cp, wanted);
+                var face = plan.FaceOf(cp);
+                Assert.True(face != null && face.Covers(cp), $"U+{cp:X4} of \"{text}\" has no glyph in the atlas");
+            }
+    }
+}
