@@ -209,9 +209,11 @@ public static unsafe class FontLibrary
         {
             var arr = cps.ToArray();
             GlyphInfo* part;
-            fixed (byte* data = face.Data)
+            // Read from disk here and dropped after: one face's bytes at a time, not every face at once.
+            var bytes = face.Data;
+            fixed (byte* data = bytes)
             fixed (int* cp = arr)
-                part = Raylib.LoadFontData(data, face.Data.Length, baseSize, cp, arr.Length, FontType.Default);
+                part = Raylib.LoadFontData(data, bytes.Length, baseSize, cp, arr.Length, FontType.Default);
             if (part == null) continue;
             for (int i = 0; i < arr.Length; i++) glyphs[count++] = part[i];
             // The glyph images now belong to the merged array; only the per-face array goes.
