@@ -1,7 +1,9 @@
 using Raylib_cs;
 using Tidehall.Platform;
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Net;
 using Tidehall.Platform.Os;
+using Tidehall.Platform.Services;
 
 namespace Tidehall.Desktop;
 
@@ -22,6 +24,7 @@ public sealed class DesktopPlatform : IPlatform
         UrlOpener = new XdgUrlOpener(Log);
         Clipboard = new DesktopClipboard(Log);
         FileManager = new XdgFileManager(Log);
+        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements);
     }
 
     public string DataFolder { get; }
@@ -45,4 +48,6 @@ public sealed class DesktopPlatform : IPlatform
     public IScreenCapture ScreenCapture => Capture;
     public IClipboard Clipboard { get; }
     public IFileManager FileManager { get; }
+    public IFormPoster Http { get; } = new HttpFormPoster();
+    public IGameServices GameServices { get; }
 }

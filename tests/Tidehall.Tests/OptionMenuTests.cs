@@ -124,8 +124,11 @@ public class OptionMenuTests
         Assert.True(menu.ActiveStateGet());
         Assert.True(menu.CloudInfoImgActiveStateGet());
 
-        // Until the cloud service exists the buttons report a failure, and the notice can be closed.
+        // A save whose selection screen is closed without a choice fails, and the notice can be closed.
         menu.SaveToCloud();
+        var selection = t.Game.UI_Control.gameObject.GetComponent<SavedGame_Menu>()!;
+        Assert.True(selection.ActiveStateGet());
+        selection.ColseBtn_OnClick();
         Assert.Equal("Error", menu.CloudInfoText.text);
         Assert.True(menu.CloudInfoCloseBtn.gameObject.activeSelf);
         UiProbe.Tap(t, menu.CloudInfoCloseBtn.gameObject);
@@ -153,6 +156,9 @@ public class OptionMenuTests
         UiProbe.Tap(t, t.Game.UI_Control.Main_Menu.Find("Options Button")!);
         Assert.True(menu.ActiveStateGet());
         UiProbe.Tap(t, menu.Panel.Find("Cloud Load Button")!);
+        var selection = t.Game.UI_Control.gameObject.GetComponent<SavedGame_Menu>()!;
+        Assert.True(selection.ActiveStateGet());
+        UiProbe.Tap(t, selection.Panel.Find("Close Button")!);
         Assert.Equal("Error", menu.CloudInfoText.text);
         UiProbe.Tap(t, menu.CloudInfoCloseBtn.gameObject);
         UiProbe.Tap(t, menu.Panel.Find("Exit Button")!);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Net;
 using Tidehall.Platform.Os;
+using Tidehall.Platform.Services;
 
 namespace Tidehall.Platform;
 
@@ -16,6 +18,7 @@ public sealed class HeadlessPlatform : IPlatform
         RandomSeed = seed;
         Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
         Capture = new HeadlessScreenCapture(() => (ScreenWidth, ScreenHeight));
+        LocalServices = new LocalGameServices(dataFolder, Settings, new ForwardingClock(this), RecordedLog, "player", Tidehall.Services.GPGSIds.Achievements);
     }
 
     public const string SettingsFileName = "settings.json";
@@ -58,6 +61,19 @@ public sealed class HeadlessPlatform : IPlatform
     public IScreenCapture ScreenCapture => Capture;
     public RecordingFileManager RecordedFileManager { get; } = new();
     public IFileManager FileManager => RecordedFileManager;
+    /// <summary>The real HTTP client: tests aim it at servers of their own on 127.0.0.1.</summary>
+    public IFormPoster Http { get; set; } = new HttpFormPoster();
+
+    /// <summary>The local game services on the data folder (the system user is "player" here).</summary>
+    public LocalGameServices LocalServices { get; }
+    /// <summary>Game services a run plugs in before the scene starts, in place of the local ones.</summary>
+    public IGameServices? GameServicesOverride { get; set; }
+    public IGameServices GameServices => GameServicesOverride ?? LocalServices;
+
+    private sealed class ForwardingClock(HeadlessPlatform platform) : IClock
+    {
+        public DateTime Now => platform.Clock.Now;
+    }
 
     /// <summary>A press and release at a screen point during the next frame.</summary>
     public void Tap(Vector2 screenPoint)

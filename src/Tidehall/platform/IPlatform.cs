@@ -1,5 +1,7 @@
 using Tidehall.Platform.Ads;
+using Tidehall.Platform.Net;
 using Tidehall.Platform.Os;
+using Tidehall.Platform.Services;
 
 namespace Tidehall.Platform;
 
@@ -46,4 +48,10 @@ public interface IPlatform
 
     /// <summary>Shows folders in the file manager.</summary>
     IFileManager FileManager { get; }
+
+    /// <summary>The HTTP form POST of the coupon request.</summary>
+    IFormPoster Http { get; }
+
+    /// <summary>Sign-in, leaderboard, achievements and saved games.</summary>
+    IGameServices GameServices { get; }
 }

@@ -23,6 +23,8 @@ public sealed class Scene
     private readonly List<IEnumerator> _routineScratch = new();
     private long _sequence;
     private bool _started;
+    private Task? _holdTask;
+    private Action<Task>? _holdDone;
 
     public Scene(IPlatform platform)
     {
@@ -122,6 +124,18 @@ public sealed class Scene
     {
         if (!_started) throw new InvalidOperationException("scene not started");
         if (Paused || QuitDelivered) return;
+        if (_holdTask != null)
+        {
+            if (!_holdTask.IsCompleted)
+            {
+                // Held: the game stands still and input is dropped, while the host keeps drawing.
+                Input.EndFrame();
+                return;
+            }
+            var (task, done) = (_holdTask, _holdDone!);
+            (_holdTask, _holdDone) = (null, null);
+            done(task);
+        }
         smoothDeltaTime = dt;
         time += dt;
         FrameCount++;
@@ -138,6 +152,20 @@ public sealed class Scene
         }
         RunRoutines(_endOfFrame);
         Input.EndFrame();
+    }
+
+    /// <summary>Whether the game stands still waiting for outside work (<see cref="Hold"/>).</summary>
+    public bool Held => _holdTask != null;
+
+    /// <summary>
+    /// Stops the game until <paramref name="task"/> (running off the main thread) has finished, then runs
+    /// <paramref name="done"/> on the main thread at the start of the next frame. Frames until then
+    /// advance nothing, so the game waits as if blocked while the window keeps drawing.
+    /// </summary>
+    public void Hold(Task task, Action<Task> done)
+    {
+        if (_holdTask != null) throw new InvalidOperationException("the scene is already held");
+        (_holdTask, _holdDone) = (task, done);
     }
 
     /// <summary>Delivers the application's pause or resume notification.</summary>

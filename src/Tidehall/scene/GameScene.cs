@@ -42,7 +42,12 @@ public sealed class GameScene
     public Coupon_Menu Coupon_Menu { get; internal set; } = null!;
     public Localizing Localizing { get; internal set; } = null!;
 
-    public void Start() => Scene.Start();
+    public void Start()
+    {
+        Scene.Start();
+        // The game services are set up once the scene stands (sign-in of the local player).
+        Data.GooglePlayGameSet();
+    }
     public void Step(float dt) => Scene.Step(dt);
 
     /// <summary>Coins one car earns per payment, by level: positive, growing, times 1000 within an int.</summary>

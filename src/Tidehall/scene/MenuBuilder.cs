@@ -93,6 +93,7 @@ public static class MenuBuilder
         loc.Picture_Menu = game.Picture_Menu;
         loc.Option_Menu = game.Option_Menu;
         loc.DisplayTextPanel = game.DisplayTextPanel;
+        ServicesMenuBuilder.Build(game);
     }
 
     /// <summary>The main menu bar: an expand button in the corner, and above it the column it expands into.</summary>

@@ -9,7 +9,7 @@ namespace Tidehall.State;
 /// The state component: owns the global game state (its static fields) and its persistence in the
 /// stored settings.
 /// </summary>
-public sealed class Data : Component
+public sealed partial class Data : Component
 {
     public const string ReviewCheckKey = "ReviewCheck";
     public const string MusicOnKey = "MusicOn";
@@ -85,6 +85,7 @@ public sealed class Data : Component
         dataFile = "";
         LoadedCheck = false;
         FinishSavedCheck = false;
+        playedSecondsAtLaunch = -1;
     }
 
     public Sound_Control Sound_Control = null!;
@@ -283,6 +284,7 @@ public sealed class Data : Component
         Settings.SetInt(ReviewCheckKey, ReviewCheck);
         Settings.SetInt(MusicOnKey, MusicOn);
         Settings.SetInt(SoundOnKey, SoundOn);
+        PlayedTimeStore();
         var json = DataToJsonObject().ToJson();
         Settings.SetString(RecordKey, json);
         Settings.Flush();

@@ -106,6 +106,8 @@ public sealed partial class UI_Control : Component
         if (Picture_Menu.ActiveStateGet()) { Picture_Menu.Picture_Menu_Close(); result = true; }
         if (Share_Menu.ActiveStateGet()) { Share_Menu.Share_Menu_Close(); result = true; }
         if (DisplayTextPanel.ActiveStateGet()) { DisplayTextPanel.DisplayTextPanel_Close(); result = true; }
+        if (Leaderboard_Menu.ActiveStateGet()) { Leaderboard_Menu.ColseBtn_OnClick(); result = true; }
+        if (Achievement_Menu.ActiveStateGet()) { Achievement_Menu.ColseBtn_OnClick(); result = true; }
         if (UrlFallbackPanel.ActiveStateGet()) { UrlFallbackPanel.ColseBtn_OnClick(); result = true; }
         if (MainMenuBtns.gameObject.activeSelf) { MainMenuDisppearBtn_Onclick(); result = true; }
         return result;
