@@ -24,14 +24,20 @@ public static class BenchGame
         return game;
     }
 
+    /// <summary>The least time spent warming up, so the runtime has recompiled the hot code before anything is timed.</summary>
+    public static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(0.75);
+
     /// <summary>
-    /// Runs the game until it is steady: cars landed, pools filled, the JIT settled, and the number
-    /// texts of the displays (made once per value and cached) all made; timed saves are pushed out.
+    /// Runs the game until it is steady: at least <paramref name="frames"/> frames and at least
+    /// <see cref="WarmUpTime"/> of wall time (cars landed, pools filled, the JIT's optimised code in
+    /// place), and the number texts of the displays (made once per value and cached) all made; timed
+    /// saves are pushed out.
     /// </summary>
     public static void WarmUp(GameScene game, int frames, float dt)
     {
         game.FishObject.dataSaveLeftTime = float.MaxValue;
-        for (int i = 0; i < frames; i++) game.Step(dt);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames || clock.Elapsed < WarmUpTime; i++) game.Step(dt);
         for (int i = 0; i < 10000; i++) { Tidehall.Track.NumberText.Of(i); Tidehall.Track.NumberText.Plus(i); }
     }
 }

@@ -67,8 +67,14 @@ public static class MenuBenchmarks
     private static OpenResult Measure(GameScene game, Opener opener)
     {
         BenchGame.WarmUp(game, 600, Dt);
-        // Warm the opener and the first frames of the open menu.
-        for (int i = 0; i < 20; i++) Cycle(game, opener);
+        // Warm the opener and the first frames of the open menu, by count and by time.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 20 || warm.Elapsed < BenchGame.WarmUpTime; i++)
+        {
+            Cycle(game, opener);
+            game.UI_Control.MenuActiveCheckAndClose();
+            game.Step(Dt);
+        }
 
         var times = new double[Cycles];
         long allocated = 0;

@@ -12,9 +12,11 @@ public sealed class DesktopOptions
     public bool? Msaa;
     public int? Seed;
     public string? Lang;
+    /// <summary>The frame cap; 0 draws as fast as the machine can (for measuring).</summary>
+    public int Fps = 60;
 
     public const string Usage =
-        "usage: Tidehall [--size WxH] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--no-msaa] [--seed N] [--lang CODE]";
+        "usage: Tidehall [--size WxH] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--msaa | --no-msaa] [--fps N] [--seed N] [--lang CODE]";
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -38,6 +40,9 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
                 case "--no-msaa": o.Msaa = false; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--fps":
+                    if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) throw new ArgumentException("--fps wants a number of frames a second (0: no cap)");
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), out var seed)) throw new ArgumentException("--seed wants a number");
                     o.Seed = seed;

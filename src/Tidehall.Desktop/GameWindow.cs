@@ -12,11 +12,15 @@ public static class GameWindow
 {
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        // Build the heavy assets on other cores while the settings are read and the window opens.
-        var warm = Task.Run(SceneAssets.Warm);
-        var fonts = Task.Run(() => FontLibrary.Prefetch(TextCodepoints.All()));
+        var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
+        void Phase(string name) => report?.Phase(name);
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Build the heavy assets on other cores while the settings are read and the window opens.
         var dataFolder = options.ResolveDataFolder();
+        Task? warm = Task.Run(SceneAssets.Warm);
+        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder)));
+
         DataFolderLock? folderLock;
         StoredSettings settings;
         try
@@ -54,36 +58,39 @@ public static class GameWindow
             int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
             if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
         }
-        bool msaaWanted = options.Msaa ?? true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        bool msaa = OpenWindow(options, msaaWanted);
+        // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
+        // libasound's own error lines silenced first.
+        AlsaQuiet.Apply();
+        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
+        Phase("opening window");
+        var (msaa, glRenderer) = OpenWindow(options);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tidehall: could not open a window");
+            audioOpening.Result?.Dispose();
             return ExitNoWindow;
         }
         FitToWorkArea();
         if (settings.GetInt(BorderlessKey) == 1) Raylib.ToggleBorderlessWindowed();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        int targetFps = FocusedFps;
+        int targetFps = options.Fps;
         Raylib.SetTargetFPS(targetFps);
         WindowIcon.Apply();
 
-        AlsaQuiet.Apply();
-        var audioDevice = RaylibAudioDevice.TryOpen();
+        Phase("window open");
+        var audioDevice = audioOpening.Result;
         IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
-        bool report = Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
-        void Phase(string name) { if (report) Console.WriteLine($"{name} at {sinceStart.Elapsed.TotalMilliseconds:F0} ms"); }
-        Phase("window open");
-        warm.Wait();
-        fonts.Wait();
+        Phase("audio open");
+        // The scene takes what it needs of the assets still being built (each is made once, on
+        // whichever thread asks first); the rest goes on being built while the first frames draw.
+        var glyphs = fonts.Result;
         Phase("assets built");
-        var font = FontLibrary.Load(64, TextCodepoints.All(dataFolder));
-        Phase("font loaded");
-        var renderer = new SceneRenderer(font);
+        var font = FontLibrary.Upload(glyphs);
+        Phase("font uploaded");
+        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa };
         var game = GameScene.Build(platform);
         Phase("scene built");
         try
@@ -94,7 +101,7 @@ public static class GameWindow
         {
             Console.Error.WriteLine($"tidehall: {e.Message}");
             renderer.Dispose();
-            Raylib.UnloadFont(font);
+            font.Dispose();
             Close(audioDevice);
             return ExitUnreadableSettings;
         }
@@ -113,7 +120,6 @@ public static class GameWindow
         int frame = 0;
         bool paused = false;
         Phase("scene started");
-        double drawnFrom = 0;
         while (true)
         {
             bool stopping = Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled);
@@ -130,7 +136,8 @@ public static class GameWindow
             last = now;
             smooth += (raw - smooth) * 0.2f;
             // An idle game in the background draws half as often; its time runs on all the same.
-            int fps = !minimised && Raylib.IsWindowFocused() ? FocusedFps : BackgroundFps;
+            // (The cap asked for applies when focused; 0, no cap, is for measuring and stays.)
+            int fps = !minimised && Raylib.IsWindowFocused() || options.Fps == 0 ? options.Fps : Math.Min(options.Fps, BackgroundFps);
             if (fps != targetFps) Raylib.SetTargetFPS(targetFps = fps);
             if (!paused && !stopping)
             {
@@ -146,16 +153,22 @@ public static class GameWindow
             platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
-            if (frame == 0 && report)
-                Console.WriteLine($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms (msaa {(msaa ? "on" : "off")})");
-            if (frame == 60) drawnFrom = clock.Elapsed.TotalSeconds;
+            if (frame == 0) report?.FirstFrame(msaa, glRenderer);
+            if (warm != null && warm.IsCompleted)
+            {
+                warm.GetAwaiter().GetResult();
+                warm = null;
+                Phase("all assets built");
+            }
+            report?.EndFrame();
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (lastFrame) break;
         }
 
-        if (report && frame > 120)
-            Console.WriteLine($"{(frame - 60) / (clock.Elapsed.TotalSeconds - drawnFrom):F1} frames a second over {frame - 60} frames");
+        report?.Finish();
+        report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs"));
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
@@ -167,7 +180,7 @@ public static class GameWindow
         bool saved = game.Data.SaveFailure == null;
         if (Data.LoadedCheck && settings.Dirty) saved &= TryFlush(settings);
         renderer.Dispose();
-        Raylib.UnloadFont(font);
+        font.Dispose();
         Close(audioDevice);
         // The stderr line of the failed save is out already; the code tells a script the progress is not on disk.
         return saved ? 0 : ExitNotSaved;
@@ -184,7 +197,6 @@ public static class GameWindow
     public const string LanguageKey = "Language";
 
     public const string BorderlessKey = "BorderlessWindow";
-    public const int FocusedFps = 60;
     public const int BackgroundFps = 30;
 
     /// <summary>F11: a borderless window over the whole monitor, or back; the choice is kept for the next start.</summary>
@@ -225,18 +237,38 @@ public static class GameWindow
         Raylib.CloseWindow();
     }
 
-    private static bool OpenWindow(DesktopOptions options, bool msaa)
+    /// <summary>
+    /// Opens the window. Multisampling is on where it is cheap: with neither option given, the window
+    /// first opens without it, and is opened again with it only when the renderer is not a software
+    /// one (there it would multiply the cost of every pixel; the scenery picture is supersampled anyway).
+    /// </summary>
+    private static (bool Msaa, string Renderer) OpenWindow(DesktopOptions options)
     {
+        bool msaa = options.Msaa ?? true;
+        if (options.Msaa == null)
+        {
+            Open(options, false);
+            if (!Raylib.IsWindowReady()) return (false, "");
+            var renderer = GlInfo.Renderer();
+            if (GlInfo.IsSoftware(renderer) || renderer.Length == 0) return (false, renderer);
+            Raylib.CloseWindow();
+        }
         if (msaa)
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, "Tidehall");
-            if (Raylib.IsWindowReady()) return true;
+            Open(options, true);
+            if (Raylib.IsWindowReady()) return (true, GlInfo.Renderer());
             Console.Error.WriteLine("tidehall: multisampling is not available; drawing without it");
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Open(options, false);
+        return (false, Raylib.IsWindowReady() ? GlInfo.Renderer() : "");
+    }
+
+    /// <summary>Opens the window hidden: it is shown once its size fits the screen's work area.</summary>
+    private static void Open(DesktopOptions options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, "Tidehall");
-        return false;
     }
 
     private static void Capture(string file)

@@ -8,27 +8,110 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 public sealed class FontFile
 {
-    private readonly byte[] _data;
+    private readonly byte[] _cmap;
     private readonly int _cmapOffset;
     private readonly int _cmapFormat;
 
-    private FontFile(string path, int faceIndex, byte[] data)
+    private FontFile(string path, int faceIndex, byte[] cmap)
     {
         Path = path;
         FaceIndex = faceIndex;
-        _data = data;
-        (_cmapOffset, _cmapFormat) = FindUnicodeCmap(data);
+        _cmap = cmap;
+        (_cmapOffset, _cmapFormat) = FindUnicodeCmap(cmap);
     }
 
     public string Path { get; }
     public int FaceIndex { get; }
-    /// <summary>The face as a standalone TrueType/OpenType file.</summary>
-    public byte[] Data => _data;
 
+    /// <summary>
+    /// The face as a standalone TrueType/OpenType file, read from disk on each call (megabytes for
+    /// the CJK fonts): the caller keeps it only while it needs it.
+    /// </summary>
+    public byte[] Data => ReadFace(Path, FaceIndex);
+
+    /// <summary>Opens one face for its character map only; the glyphs are read by <see cref="Data"/>.</summary>
     public static FontFile Open(string path, int faceIndex)
     {
-        var bytes = File.ReadAllBytes(path);
-        return new FontFile(path, faceIndex, IsCollection(bytes) ? ExtractFace(bytes, faceIndex) : bytes);
+        using var file = File.OpenHandle(path);
+        long dir = FaceDirectory(file, faceIndex);
+        var header = ReadDirectory(file, dir);
+        int numTables = U16(header, 4);
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + 16 * i;
+            if (header[rec] == 'c' && header[rec + 1] == 'm' && header[rec + 2] == 'a' && header[rec + 3] == 'p')
+            {
+                var cmap = new byte[U32(header, rec + 12)];
+                ReadAt(file, cmap, U32(header, rec + 8));
+                return new FontFile(path, faceIndex, cmap);
+            }
+        }
+        return new FontFile(path, faceIndex, Array.Empty<byte>());
+    }
+
+    /// <summary>Where a face's table directory starts: 0 in a plain font, from the offset table in a collection.</summary>
+    private static long FaceDirectory(Microsoft.Win32.SafeHandles.SafeFileHandle file, int faceIndex)
+    {
+        var head = new byte[12];
+        ReadAt(file, head, 0);
+        if (!IsCollection(head)) return 0;
+        uint faces = U32(head, 8);
+        if (faceIndex < 0 || faceIndex >= faces)
+            throw new ArgumentOutOfRangeException(nameof(faceIndex), $"collection has {faces} faces");
+        var at = new byte[4];
+        ReadAt(file, at, 12 + 4 * faceIndex);
+        return U32(at, 0);
+    }
+
+    private static byte[] ReadDirectory(Microsoft.Win32.SafeHandles.SafeFileHandle file, long dir)
+    {
+        var count = new byte[12];
+        ReadAt(file, count, dir);
+        var header = new byte[12 + 16 * U16(count, 4)];
+        ReadAt(file, header, dir);
+        return header;
+    }
+
+    /// <summary>Reads one face; of a collection only that face's tables are read, never the whole file.</summary>
+    private static byte[] ReadFace(string path, int faceIndex)
+    {
+        using var file = File.OpenHandle(path);
+        long dir = FaceDirectory(file, faceIndex);
+        if (dir == 0)
+        {
+            var bytes = new byte[RandomAccess.GetLength(file)];
+            ReadAt(file, bytes, 0);
+            return bytes;
+        }
+        var header = ReadDirectory(file, dir);
+        int numTables = U16(header, 4);
+        int headerSize = header.Length;
+        int total = headerSize;
+        for (int i = 0; i < numTables; i++) total += Align4((int)U32(header, 12 + 16 * i + 12));
+        var output = new byte[total];
+        header.CopyTo(output, 0);
+        int to = headerSize;
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + 16 * i;
+            long offset = U32(header, rec + 8);
+            int length = (int)U32(header, rec + 12);
+            ReadAt(file, output.AsSpan(to, length), offset);
+            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 8), (uint)to);
+            to += Align4(length);
+        }
+        return output;
+    }
+
+    private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> buffer, long offset)
+    {
+        while (buffer.Length > 0)
+        {
+            int n = RandomAccess.Read(file, buffer, offset);
+            if (n <= 0) throw new EndOfStreamException("the font file ends early");
+            buffer = buffer[n..];
+            offset += n;
+        }
     }
 
     public static bool IsCollection(ReadOnlySpan<byte> bytes) =>
@@ -71,7 +154,7 @@ public sealed class FontFile
     public int GlyphIndex(int codepoint)
     {
         if (_cmapOffset < 0) return 0;
-        var s = (ReadOnlySpan<byte>)_data;
+        var s = (ReadOnlySpan<byte>)_cmap;
         int t = _cmapOffset;
         if (_cmapFormat == 12)
         {
@@ -107,17 +190,11 @@ public sealed class FontFile
         return 0;
     }
 
+    /// <summary>The Unicode subtable inside a cmap table (offset from the table's start) and its format.</summary>
     private static (int Offset, int Format) FindUnicodeCmap(ReadOnlySpan<byte> s)
     {
-        int numTables = U16(s, 4);
-        int cmap = -1;
-        for (int i = 0; i < numTables; i++)
-        {
-            int rec = 12 + 16 * i;
-            if (s[rec] == 'c' && s[rec + 1] == 'm' && s[rec + 2] == 'a' && s[rec + 3] == 'p')
-                cmap = (int)U32(s, rec + 8);
-        }
-        if (cmap < 0) return (-1, 0);
+        if (s.Length < 4) return (-1, 0);
+        const int cmap = 0;
         int best = -1, bestFormat = 0;
         int subtables = U16(s, cmap + 2);
         for (int i = 0; i < subtables; i++)

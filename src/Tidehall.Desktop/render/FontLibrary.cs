@@ -35,16 +35,22 @@ public static unsafe class FontLibrary
     /// <summary>The face each fontconfig language resolved to in the last load ("lang" to "file#index").</summary>
     public static IReadOnlyDictionary<string, string> LastSources { get; private set; } = new Dictionary<string, string>();
 
-    public static Font Load(int baseSize, IEnumerable<int> codepoints) => Load(baseSize, codepoints, bold: true);
+    /// <summary>Builds the glyph images and uploads them: both halves of <see cref="Prepare"/> and <see cref="Upload"/> at once.</summary>
+    public static FontAtlas Load(int baseSize, IEnumerable<int> codepoints, bool bold = true) => Upload(Prepare(baseSize, codepoints, bold));
 
-    public static Font Load(int baseSize, IEnumerable<int> codepoints, bool bold)
+    /// <summary>
+    /// Everything of the atlas that needs no graphics context: fonts matched and read, glyphs
+    /// rasterised, outlines grown, the atlas image packed. Safe to run on another thread while the
+    /// window opens; the font files are let go once their glyphs are taken.
+    /// </summary>
+    public static PreparedAtlas Prepare(int baseSize, IEnumerable<int> codepoints, bool bold = true)
     {
         var plan = Plan(codepoints, bold);
         LastSources = plan.Sources;
         if (plan.PerFace.Count == 0)
         {
             WarnOnce("fonts: fontconfig found no usable font; using raylib's built-in font (ASCII only)");
-            return Raylib.GetFontDefault();
+            return new PreparedAtlas(baseSize);
         }
         if (plan.MissingScripts.Count > 0 || plan.Fallbacks.Count > 0)
         {
@@ -53,7 +59,11 @@ public static unsafe class FontLibrary
             if (plan.Fallbacks.Count > 0) parts.Add("no dedicated font for " + string.Join(", ", plan.Fallbacks));
             WarnOnce("fonts: " + string.Join("; ", parts));
         }
-        return BuildAtlas(baseSize, plan.PerFace);
+        var prepared = BuildAtlas(baseSize, plan.PerFace);
+        // The faces' bytes (megabytes each for the CJK fonts) are not needed once the glyphs are drawn.
+        Matches.Clear();
+        Files.Clear();
+        return prepared;
     }
 
     /// <summary>Which installed face each codepoint's glyph is taken from, and what no face has.</summary>
@@ -79,6 +89,7 @@ public static unsafe class FontLibrary
     {
         var wanted = new SortedSet<int>(codepoints.Where(c => c >= 32 && c != 0xFEFF && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF));
         for (int c = 32; c < 127; c++) wanted.Add(c);
+        Prefetch(wanted, bold);
 
         var plan = new GlyphPlan();
         var faces = new Dictionary<string, FontFile?>();
@@ -117,39 +128,220 @@ public static unsafe class FontLibrary
         return plan;
     }
 
-    private static Font BuildAtlas(int baseSize, Dictionary<FontFile, List<int>> perFace)
+    /// <summary>Uploads a prepared atlas to the GPU (main thread, window open) and lets shapes draw from its white block.</summary>
+    public static FontAtlas Upload(PreparedAtlas prepared)
     {
-        int total = perFace.Values.Sum(l => l.Count);
+        if (prepared.Image is not { } image)
+        {
+            var font = Raylib.GetFontDefault();
+            var index = new Dictionary<int, int>();
+            var fill = new FontAtlas.Glyph[font.GlyphCount];
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                float pad = font.GlyphPadding;
+                index.TryAdd(g.Value, i);
+                fill[i] = new FontAtlas.Glyph(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
+                    g.OffsetX - pad, g.OffsetY - pad, g.AdvanceX == 0 ? r.Width : g.AdvanceX);
+            }
+            return new FontAtlas(font.Texture, ownsTexture: false, font.BaseSize, index, fill, null, 0f, default);
+        }
+        // The mipmaps were made with the image; only the upload is left.
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        prepared.Image = null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetShapesTexture(texture, prepared.White);
+        return new FontAtlas(texture, ownsTexture: true, prepared.BaseSize, prepared.Index, prepared.Fill, prepared.Outline,
+            OutlineRadius, prepared.White);
+    }
+
+    /// <summary>An atlas built on the processor, waiting for <see cref="Upload"/> (or let go with Dispose).</summary>
+    public sealed class PreparedAtlas : IDisposable
+    {
+        internal PreparedAtlas(int baseSize) => BaseSize = baseSize;
+
+        public int BaseSize { get; }
+        internal Image? Image;
+        internal Dictionary<int, int> Index = new();
+        internal FontAtlas.Glyph[] Fill = Array.Empty<FontAtlas.Glyph>();
+        internal FontAtlas.Glyph[]? Outline;
+        internal Rectangle White;
+        public int GlyphCount => Fill.Length;
+        /// <summary>False when no usable font was found (raylib's built-in one is taken at upload).</summary>
+        public bool HasImage => Image != null;
+        public int Width => Image?.Width ?? 0;
+        public int Height => Image?.Height ?? 0;
+        public IReadOnlyList<FontAtlas.Glyph> Glyphs => Fill;
+        public IReadOnlyList<FontAtlas.Glyph> Outlines => Outline ?? Array.Empty<FontAtlas.Glyph>();
+        public Rectangle WhiteArea => White;
+        public int IndexOf(int codepoint) => Index.TryGetValue(codepoint, out var i) ? i : -1;
+
+        /// <summary>Coverage (alpha) of one pixel of the full-size atlas image.</summary>
+        public byte CoverageAt(int x, int y)
+        {
+            var image = Image ?? throw new InvalidOperationException("no atlas image");
+            if ((uint)x >= (uint)image.Width || (uint)y >= (uint)image.Height) throw new ArgumentOutOfRangeException(nameof(x));
+            return ((byte*)image.Data)[2 * (y * image.Width + x) + 1];
+        }
+
+        public void Dispose()
+        {
+            if (Image is { } image) Raylib.UnloadImage(image);
+            Image = null;
+        }
+    }
+
+    /// <summary>How far the outline glyphs reach beyond the letters, in pixels of the base size (0.07 of it).</summary>
+    public const float OutlineRadius = 4.5f;
+
+    private const int WhiteBlock = 16;
+
+    private static PreparedAtlas BuildAtlas(int baseSize, Dictionary<FontFile, List<int>> perFace)
+    {
+        int n = perFace.Values.Sum(l => l.Count);
+        // Every glyph, then its grown outline, then one white block for the shapes.
+        int total = 2 * n + 1;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
         int count = 0;
         foreach (var (face, cps) in perFace)
         {
             var arr = cps.ToArray();
             GlyphInfo* part;
-            fixed (byte* data = face.Data)
+            // Read from disk here and dropped after: one face's bytes at a time, not every face at once.
+            var bytes = face.Data;
+            fixed (byte* data = bytes)
             fixed (int* cp = arr)
-                part = Raylib.LoadFontData(data, face.Data.Length, baseSize, cp, arr.Length, FontType.Default);
+                part = Raylib.LoadFontData(data, bytes.Length, baseSize, cp, arr.Length, FontType.Default);
             if (part == null) continue;
             for (int i = 0; i < arr.Length; i++) glyphs[count++] = part[i];
             // The glyph images now belong to the merged array; only the per-face array goes.
             Raylib.MemFree(part);
         }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, Padding, 0);
-        var font = new Font
+        int k = (int)MathF.Ceiling(OutlineRadius);
+        var kernel = OutlineKernel(k);
+        Parallel.For(0, count, i => glyphs[count + i] = Grow(glyphs[i], k, kernel));
+        var white = Raylib.GenImageColor(WhiteBlock, WhiteBlock, Color.White);
+        Raylib.ImageFormat(ref white, PixelFormat.UncompressedGrayscale);
+        glyphs[2 * count] = new GlyphInfo { Value = -1, Image = white };
+        int all = 2 * count + 1;
+
+        var recs = Pack(glyphs, all, out int atlasW, out int atlasH);
+        var atlas = Compose(glyphs, recs, all, atlasW, atlasH);
+        var prepared = new PreparedAtlas(baseSize) { Image = atlas, Fill = new FontAtlas.Glyph[count], Outline = new FontAtlas.Glyph[count] };
+        for (int i = 0; i < count; i++)
         {
-            BaseSize = baseSize,
-            GlyphCount = count,
-            GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib.UnloadImage(atlas);
-        // Text is drawn at many sizes from one atlas: mipmaps keep small text smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+            var g = glyphs[i];
+            var r = recs[i];
+            var o = recs[count + i];
+            prepared.Index.TryAdd(g.Value, i);
+            prepared.Fill[i] = new FontAtlas.Glyph(new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                g.OffsetX - Padding, g.OffsetY - Padding, g.AdvanceX == 0 ? r.Width : g.AdvanceX);
+            prepared.Outline[i] = new FontAtlas.Glyph(new Rectangle(o.X - Padding, o.Y - Padding, o.Width + 2 * Padding, o.Height + 2 * Padding),
+                g.OffsetX - k - Padding, g.OffsetY - k - Padding, prepared.Fill[i].Advance);
+        }
+        var w = recs[2 * count];
+        prepared.White = new Rectangle(w.X + WhiteBlock / 4f, w.Y + WhiteBlock / 4f, WhiteBlock / 2f, WhiteBlock / 2f);
+        // The atlas image holds every glyph now; the single images go.
+        Raylib.UnloadFontData(glyphs, all);
+        return prepared;
+    }
+
+    /// <summary>
+    /// Places every glyph image (with its padding) on shelves, tallest first, in a power-of-two
+    /// square-ish atlas; returns where each image's pixels went.
+    /// </summary>
+    private static Rectangle[] Pack(GlyphInfo* glyphs, int n, out int width, out int height)
+    {
+        long area = 0;
+        for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
+        width = 256;
+        while ((long)width * width < area * 1.15) width *= 2;
+        var order = Enumerable.Range(0, n).OrderByDescending(i => glyphs[i].Image.Height).ThenByDescending(i => glyphs[i].Image.Width).ToArray();
+        var recs = new Rectangle[n];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int used = y + shelf;
+        height = 64;
+        while (height < used) height *= 2;
+        return recs;
+    }
+
+    /// <summary>The atlas image (white, the glyph coverage as alpha) with its mipmaps, so small text stays smooth.</summary>
+    private static Image Compose(GlyphInfo* glyphs, Rectangle[] recs, int n, int width, int height)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) { data[2 * p] = 255; data[2 * p + 1] = 0; }
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    data[2 * ((oy + y) * width + ox + x) + 1] = src[y * img.Width + x];
+        }
+        var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.ImageMipmaps(ref atlas);
+        return atlas;
+    }
+
+    /// <summary>Weights of a round brush of radius <see cref="OutlineRadius"/> with a soft rim, on a (2k+1)² grid.</summary>
+    private static float[] OutlineKernel(int k)
+    {
+        int d = 2 * k + 1;
+        var w = new float[d * d];
+        for (int y = -k; y <= k; y++)
+            for (int x = -k; x <= k; x++)
+                w[(y + k) * d + x + k] = Math.Clamp(OutlineRadius + 0.5f - MathF.Sqrt(x * x + y * y), 0f, 1f);
+        return w;
+    }
+
+    /// <summary>A glyph's image grown by the round brush (each pixel: the strongest covered pixel under it), k pixels wider on every side.</summary>
+    private static GlyphInfo Grow(GlyphInfo g, int k, float[] kernel)
+    {
+        var src = g.Image;
+        if (g.Value == ' ' || src.Width == 0 || src.Height == 0)
+        {
+            var blank = Raylib.GenImageColor(1, 1, new Color(0, 0, 0, 0));
+            Raylib.ImageFormat(ref blank, PixelFormat.UncompressedGrayscale);
+            return new GlyphInfo { Value = g.Value, Image = blank };
+        }
+        int sw = src.Width, sh = src.Height, dw = sw + 2 * k, dh = sh + 2 * k, d = 2 * k + 1;
+        var dst = (byte*)Raylib.MemAlloc((uint)(dw * dh));
+        var s = (byte*)src.Data;
+        for (int y = 0; y < dh; y++)
+        {
+            for (int x = 0; x < dw; x++)
+            {
+                float best = 0;
+                for (int ky = 0; ky < d; ky++)
+                {
+                    int sy = y - ky;
+                    if (sy < 0 || sy >= sh) continue;
+                    byte* row = s + sy * sw;
+                    int kr = ky * d;
+                    for (int kx = 0; kx < d; kx++)
+                    {
+                        int sx = x - kx;
+                        if (sx < 0 || sx >= sw) continue;
+                        float v = row[sx] * kernel[kr + kx];
+                        if (v > best) best = v;
+                    }
+                }
+                dst[y * dw + x] = (byte)MathF.Min(255f, best + 0.5f);
+            }
+        }
+        var image = new Image { Data = dst, Width = dw, Height = dh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        return new GlyphInfo { Value = g.Value, Image = image };
     }
 
     /// <summary>The font fontconfig picks for a language, or null when it has none or cannot be read.</summary>
@@ -161,11 +353,14 @@ public static unsafe class FontLibrary
     /// </summary>
     public static void Prefetch(IEnumerable<int> codepoints, bool bold = true)
     {
+        // Only each script's first choice: fallbacks are looked up when a face lacks a glyph.
         var langs = new HashSet<string>();
         foreach (int cp in codepoints.Append('A'))
-            if (cp >= 32) foreach (var lang in Preference[Classify(cp)]) langs.Add(lang);
+            if (cp >= 32) langs.Add(Preference[Classify(cp)][0]);
         Parallel.ForEach(langs, lang => Match(lang, bold));
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), Lazy<FontFile>> Files = new();
 
     private static FontFile? Match(string lang, bool bold) =>
         Matches.GetOrAdd((lang, bold), key => new Lazy<FontFile?>(() => MatchUncached(key.Item1, key.Item2))).Value;
@@ -182,7 +377,8 @@ public static unsafe class FontLibrary
         if (ext is not (".ttf" or ".otf" or ".ttc" or ".otc")) return null;
         try
         {
-            return FontFile.Open(path, index);
+            // Several languages often resolve to the same face: it is read once.
+            return Files.GetOrAdd((path, index), key => new Lazy<FontFile>(() => FontFile.Open(key.Item1, key.Item2))).Value;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

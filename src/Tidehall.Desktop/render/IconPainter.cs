@@ -105,7 +105,7 @@ internal static class IconPainter
         g.Poly(glass, (-0.42f, -0.08f), (-0.26f, -0.46f), (-0.04f, -0.46f), (-0.04f, -0.08f));
         g.Poly(glass, (0.04f, -0.08f), (0.04f, -0.46f), (0.25f, -0.46f), (0.46f, -0.08f));
         g.RRect(0.78f, 0.0f, 0.16f, 0.12f, 0.05f, g.Pal(0xFFE36B));
-        foreach (float x in new[] { -0.5f, 0.52f })
+        foreach (float x in WheelsX)
         {
             g.Circle(x, 0.5f, 0.27f, g.Pal(0x262A33));
             g.Circle(x, 0.5f, 0.12f, g.Pal(0xC8CED8));
@@ -201,10 +201,13 @@ internal static class IconPainter
         }
     }
 
+    private static readonly float[] WheelsX = { -0.5f, 0.52f };
+    private static readonly (float, float)[] Corners = { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) };
+
     private static void FullScreen(Pen g)
     {
         const float a = 0.82f, l = 0.42f, w = 0.2f;
-        foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        foreach (var (sx, sy) in Corners)
         {
             g.Line(sx * a, sy * a, sx * (a - l), sy * a, w, g.Main);
             g.Line(sx * a, sy * a, sx * a, sy * (a - l), w, g.Main);

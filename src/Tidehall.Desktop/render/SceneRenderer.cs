@@ -15,6 +15,7 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly WorldRenderer _world = new();
     private readonly UiPainter _ui;
+    private readonly ShapeAtlas _shapes = new();
     private readonly GameMesh _particleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("particle");
     private readonly List<TextLabel3D> _labels = new();
     private readonly List<SpriteRenderer> _sprites = new();
@@ -24,13 +25,20 @@ public sealed class SceneRenderer : IDisposable
     private int _width, _height;
     private float _time;
 
-    public SceneRenderer(Font font)
+    public SceneRenderer(FontAtlas font)
     {
         _ui = new UiPainter(font);
+        UiPainter.Shapes = _shapes;
         _world.LightDirection = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
     }
 
     public UiPainter Painter => _ui;
+
+    /// <summary>True when the screen has one sample a pixel, so the scenery picture can be copied instead of drawn.</summary>
+    public bool CopyByBlit { get; set; }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
     public void Draw(Platform.Scene scene, int width, int height, float time)
     {
@@ -38,6 +46,7 @@ public sealed class SceneRenderer : IDisposable
         _height = height;
         _time = time;
         _modelViews = 0;
+        _ui.Icons.BeginFrame();
         Raylib.ClearBackground(new Color(186, 222, 246, 255));
         _camera = scene.MainCamera;
         if (_camera != null && _camera.IsAttached) DrawWorld(scene);
@@ -51,15 +60,14 @@ public sealed class SceneRenderer : IDisposable
         var view = _camera!.ViewMatrix;
         var projection = _camera.ProjectionMatrix(aspect);
         DrawStaticPicture(scene, view, projection);
-        _world.Begin(view, projection);
+        // Everything redrawn each frame is a closed model: faces turned away are skipped.
+        _world.Begin(view, projection, cullBackFaces: true);
         _labels.Clear();
         _sprites.Clear();
         _pass = Pass.Dynamic;
-        foreach (var root in scene.Roots)
-        {
-            if (root.GetComponent<UiCanvas>() != null) continue;
-            DrawObject(root);
-        }
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
         _world.End();
         DrawLabels();
     }
@@ -73,47 +81,101 @@ public sealed class SceneRenderer : IDisposable
     private int _framesSinceChange;
 
     /// <summary>
-    /// The scenery never moves while the camera stands still, so it is drawn once, at twice the
-    /// window's resolution for smooth edges, and the picture is laid down under every frame.
+    /// The scenery never moves while the camera stands still, so it is drawn once into a picture of
+    /// the window's size that is laid down under every frame. A fresh view is drawn at once; when it
+    /// has held still it is drawn again at twice the resolution, a strip a frame, and shrunk into the
+    /// picture (four samples a pixel: smooth edges without multisampling).
     /// </summary>
     private void DrawStaticPicture(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection)
     {
         _signature = 17;
-        foreach (var root in scene.Roots) SignStatic(root);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) SignStatic(roots[i]);
         var key = (view, projection, _width, _height, _signature);
         bool changed = !_hasStaticPicture || key != _staticKey;
         if (changed) _framesSinceChange = 0;
         else _framesSinceChange++;
-        // A fresh view is drawn at window resolution at once, then once more supersampled when it has held still.
-        int scale = changed ? 1 : _framesSinceChange == 20 ? 2 : 0;
-        if (scale > 0)
+        if (_hasStaticPicture && (_staticPicture.Texture.Width != _width || _staticPicture.Texture.Height != _height))
         {
-            int w = _width * scale, h = _height * scale;
-            if (_hasStaticPicture && (_staticPicture.Texture.Width != w || _staticPicture.Texture.Height != h))
-            {
-                Raylib.UnloadRenderTexture(_staticPicture);
-                _hasStaticPicture = false;
-            }
-            if (!_hasStaticPicture)
-            {
-                _staticPicture = Raylib.LoadRenderTexture(w, h);
-                Raylib.SetTextureFilter(_staticPicture.Texture, TextureFilter.Bilinear);
-                _hasStaticPicture = true;
-            }
+            Raylib.UnloadRenderTexture(_staticPicture);
+            _hasStaticPicture = false;
+        }
+        if (!_hasStaticPicture)
+        {
+            _staticPicture = Raylib.LoadRenderTexture(_width, _height);
+            _hasStaticPicture = true;
+        }
+        if (changed)
+        {
+            ReleaseLarge();
             _staticKey = key;
+            DrawScenery(scene, _staticPicture, view, projection, 0, _height);
+        }
+        else if (_framesSinceChange >= 20 && (_framesSinceChange - 20) * Math.Min(_height, SupersampleStrip) < _height)
+        {
+            // One strip of the window's width a frame: the double-size picture never exists whole,
+            // and no single frame pays for the whole supersampled scenery.
+            int strip = Math.Min(_height, SupersampleStrip);
+            int top = (_framesSinceChange - 20) * strip;
+            if (!_hasLarge)
+            {
+                _large = Raylib.LoadRenderTexture(_width * 2, strip * 2);
+                Raylib.SetTextureFilter(_large.Texture, TextureFilter.Bilinear);
+                _hasLarge = true;
+            }
+            // The part of the view between these rows, stretched over the whole clip space.
+            float yTop = 1f - 2f * top / _height, yBottom = 1f - 2f * (top + strip) / _height;
+            var part = Matrix4x4.Identity;
+            part.M22 = 2f / (yTop - yBottom);
+            part.M42 = -(yTop + yBottom) / (yTop - yBottom);
+            DrawScenery(scene, _large, view, projection * part, -2 * top, 2 * _height);
             Raylib.BeginTextureMode(_staticPicture);
-            Raylib.ClearBackground(new Color(186, 222, 246, 255));
-            Raylib.DrawRectangleGradientV(0, 0, w, h / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
-            _world.Begin(view, projection);
-            _pass = Pass.Static;
-            foreach (var root in scene.Roots)
-                if (root.GetComponent<UiCanvas>() == null) DrawObject(root);
-            _world.End();
+            var lt = _large.Texture;
+            // Bilinear at half size averages each 2x2 block exactly.
+            Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
             Raylib.EndTextureMode();
+            if (top + strip >= _height) ReleaseLarge();
         }
         var tex = _staticPicture.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, _width, _height),
-            Vector2.Zero, 0, Color.White);
+        if (CopyByBlit)
+        {
+            // A plain copy of the pixels: no shading at all (not allowed onto a multisampled screen).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(0x8CA8, _staticPicture.Id);
+            Rlgl.BindFramebuffer(0x8CA9, 0);
+            BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, 0x00004000);
+            Rlgl.BindFramebuffer(0x8D40, 0);
+        }
+        else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+    }
+
+    private RenderTexture2D _large;
+    private bool _hasLarge;
+
+    private void ReleaseLarge()
+    {
+        if (!_hasLarge) return;
+        Raylib.UnloadRenderTexture(_large);
+        _hasLarge = false;
+    }
+
+    /// <summary>Rows of the window drawn at a time into the double-size picture.</summary>
+    private const int SupersampleStrip = 128;
+
+    /// <summary>The sky and the still scenery; the sky's gradient spans the upper half of a picture <paramref name="fullHeight"/> high, starting at row <paramref name="skyTop"/>.</summary>
+    private void DrawScenery(Platform.Scene scene, RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection, int skyTop, int fullHeight)
+    {
+        int w = target.Texture.Width;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(186, 222, 246, 255));
+        Raylib.DrawRectangleGradientV(0, skyTop, w, fullHeight / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
+        _world.Begin(view, projection);
+        _pass = Pass.Static;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
+        _world.End();
+        Raylib.EndTextureMode();
     }
 
     private void SignStatic(SceneObject obj)
@@ -121,14 +183,17 @@ public sealed class SceneRenderer : IDisposable
         if (!obj.activeSelf) return;
         var mr = obj.GetComponent<MeshRenderer>();
         if (mr is { isStatic: true }) _signature = _signature * 31 + obj.GetHashCode();
-        foreach (var child in obj.Children) SignStatic(child);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) SignStatic(children[i]);
     }
 
     private void DrawObject(SceneObject obj)
     {
         if (!obj.activeSelf) return;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             if (c is MeshRenderer { isStatic: true } sr)
             {
                 if (_pass == Pass.Static && sr.mesh != null) _world.DrawMesh(sr.mesh, obj.WorldMatrix, sr.color);
@@ -163,7 +228,8 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        foreach (var child in obj.Children) DrawObject(child);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i]);
     }
 
     private void DrawParticles(ParticleEffect pe)
@@ -227,18 +293,24 @@ public sealed class SceneRenderer : IDisposable
     private void DrawElementAt(SceneObject obj, UiRect rect, float s)
     {
         var flow = obj.GetComponent<UiFlow>();
-        if (flow != null) rect = FlowLayout(obj, flow, rect, s);
+        int flowStart = 0;
+        if (flow != null) rect = FlowLayout(obj, flow, rect, s, out flowStart);
         var px = rect.Scaled(s);
         // Rows scrolled out of a mask are not drawn at all (their models would cost a pass each).
         if (_scissors.Count > 0)
         {
             var visible = px.Intersect(_scissors.Peek());
-            if (visible.Width <= 0 || visible.Height <= 0) return;
+            if (visible.Width <= 0 || visible.Height <= 0)
+            {
+                if (flow != null) _flow.RemoveRange(flowStart, _flow.Count - flowStart);
+                return;
+            }
         }
         bool masked = false;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
-            switch (c)
+            switch (components[ci])
             {
                 case UiImage img: DrawImage(obj, img, px, s); break;
                 case UiText text: DrawText(text, px, s); break;
@@ -247,23 +319,29 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         if (masked) PushScissor(px);
-        if (flow != null) DrawFlowChildren(rect, s);
+        if (flow != null) DrawFlowChildren(rect, s, flowStart);
         else
-            foreach (var child in obj.Children)
-                if (child.Rect != null) DrawElement(child, rect, s);
+        {
+            var children = obj.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Rect != null) DrawElement(children[i], rect, s);
+        }
         if (masked) PopScissor();
     }
 
+    /// <summary>Placed children of the flow rows being drawn; a nested row appends after its parent's and takes its part back.</summary>
     private readonly List<(SceneObject Child, float X, float Width)> _flow = new();
 
-    /// <summary>Places the children of a flow row; returns the row's own (possibly shrunk) rectangle.</summary>
-    private UiRect FlowLayout(SceneObject obj, UiFlow flow, UiRect rect, float s)
+    /// <summary>Places the children of a flow row after <paramref name="start"/> in the placement list; returns the row's own (possibly shrunk) rectangle.</summary>
+    private UiRect FlowLayout(SceneObject obj, UiFlow flow, UiRect rect, float s, out int start)
     {
-        _flow.Clear();
+        start = _flow.Count;
         float x = flow.padding;
         bool skipNextImage = false;
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.activeSelf || child.Rect == null) continue;
             var text = child.GetComponent<UiText>();
             float w;
@@ -278,7 +356,7 @@ public sealed class SceneRenderer : IDisposable
                 w = child.Rect.sizeDelta.X;
             }
             skipNextImage = false;
-            if (_flow.Count > 0) x += flow.spacing;
+            if (_flow.Count > start) x += flow.spacing;
             _flow.Add((child, x, w));
             x += w;
         }
@@ -286,15 +364,16 @@ public sealed class SceneRenderer : IDisposable
         return flow.fitWidth ? rect with { Width = x } : rect;
     }
 
-    private void DrawFlowChildren(UiRect rect, float s)
+    private void DrawFlowChildren(UiRect rect, float s, int start)
     {
-        // Copy: drawing a child can lay out a nested flow.
-        var placed = _flow.ToArray();
-        foreach (var (child, x, w) in placed)
+        int end = _flow.Count;
+        for (int i = start; i < end; i++)
         {
+            var (child, x, w) = _flow[i];
             var own = child.Rect!.Resolve(rect);
             DrawElementAt(child, new UiRect(rect.X + x, own.Y, w, own.Height), s);
         }
+        _flow.RemoveRange(start, _flow.Count - start);
     }
 
     private void DrawImage(SceneObject obj, UiImage img, UiRect r, float s)
@@ -412,10 +491,13 @@ public sealed class SceneRenderer : IDisposable
                     name == "shoprow1" ? color.Shade(0.93f) : color);
                 return true;
         }
-        if (!Enum.TryParse<IconKind>(name, ignoreCase: true, out var kind)) return false;
+        if (!IconNames.TryGetValue(name, out var kind)) return false;
         _ui.Icon(kind, c.X, c.Y, size, color);
         return true;
     }
+
+    private static readonly Dictionary<string, IconKind> IconNames =
+        Enum.GetValues<IconKind>().ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
 
     /// <summary>A night-blue gradient with light rays turning slowly round a point a little above the middle.</summary>
     private void DrawShowOffBack(UiRect r, Color32 color)
@@ -583,8 +665,9 @@ public sealed class SceneRenderer : IDisposable
             2 * c.X / _width - 1, 1 - 2 * c.Y / _height, depth, 1);
         var spin = view.spinSpeed != 0 ? Matrix4x4.CreateRotationY(_time * view.spinSpeed * MathX.Deg2Rad) : Matrix4x4.Identity;
         _world.Begin(Matrix4x4.Identity, projection);
-        foreach (var child in viewObj.Children)
-            if (child.Rect == null) DrawModelTree(child, Matrix4x4.Identity, spin);
+        var children = viewObj.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Rect == null) DrawModelTree(children[i], Matrix4x4.Identity, spin);
         _world.End();
     }
 
@@ -595,7 +678,8 @@ public sealed class SceneRenderer : IDisposable
         var mr = obj.GetComponent<MeshRenderer>();
         // Layer 9 holds the models of levels not reached yet: a dark silhouette, the shape without its colours.
         if (mr?.mesh != null) _world.DrawMesh(mr.mesh, spin * local, obj.Layer == UnlitLayer ? Silhouette : mr.color);
-        foreach (var child in obj.Children) DrawModelTree(child, local, spin);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawModelTree(children[i], local, spin);
     }
 
     private const int UnlitLayer = 9;
@@ -606,6 +690,7 @@ public sealed class SceneRenderer : IDisposable
         if (_scissors.Count > 0) r = r.Intersect(_scissors.Peek());
         Rlgl.DrawRenderBatchActive();
         _scissors.Push(r);
+        _ui.Icons.Scissor = r;
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
@@ -616,14 +701,23 @@ public sealed class SceneRenderer : IDisposable
         if (_scissors.Count > 0)
         {
             var r = _scissors.Peek();
+            _ui.Icons.Scissor = r;
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
-        else Raylib.EndScissorMode();
+        else
+        {
+            _ui.Icons.Scissor = null;
+            Raylib.EndScissorMode();
+        }
     }
 
     public void Dispose()
     {
         if (_hasStaticPicture) Raylib.UnloadRenderTexture(_staticPicture);
+        ReleaseLarge();
+        _ui.Icons.Dispose();
+        if (UiPainter.Shapes == _shapes) UiPainter.Shapes = null;
+        _shapes.Dispose();
         foreach (var gpu in _pictures.Values) Raylib.UnloadTexture(gpu);
         _pictures.Clear();
         _world.Dispose();

@@ -7,12 +7,10 @@ namespace Tidehall.Desktop.Render;
 /// <summary>2D drawing in screen pixels, origin top-left: panels, bars, round buttons, icons and text.</summary>
 public sealed class UiPainter
 {
-    private const float Spacing = 0f;
-
-    public UiPainter(Font font) => Font = font;
+    public UiPainter(FontAtlas font) => Font = font;
 
     /// <summary>The atlas every text is drawn with (see <see cref="FontLibrary"/>).</summary>
-    public Font Font { get; set; }
+    public FontAtlas Font { get; set; }
 
     public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill) =>
         DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill));
@@ -42,47 +40,54 @@ public sealed class UiPainter
         Raylib.DrawCircleSector(new Vector2(cx, cy), radius, -90f, -90f + 360f * amount, Segments(radius), WorldRenderer.ToRl(color));
     }
 
-    public void Circle(float cx, float cy, float radius, Color32 color) =>
+    public void Circle(float cx, float cy, float radius, Color32 color)
+    {
+        if (Shapes != null && Shapes.FillRounded(cx - radius, cy - radius, 2 * radius, 2 * radius, radius, WorldRenderer.ToRl(color))) return;
         Raylib.DrawCircleSector(new Vector2(cx, cy), radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
+    }
 
-    public void CircleOutline(float cx, float cy, float radius, float thickness, Color32 color) =>
+    public void CircleOutline(float cx, float cy, float radius, float thickness, Color32 color)
+    {
+        if (Shapes != null && Shapes.OutlineRounded(cx - radius, cy - radius, 2 * radius, 2 * radius, radius, thickness, WorldRenderer.ToRl(color))) return;
         Raylib.DrawRing(new Vector2(cx, cy), radius - thickness, radius, 0, 360, Segments(radius), WorldRenderer.ToRl(color));
+    }
 
     /// <summary>A pictogram centred at (<paramref name="cx"/>, <paramref name="cy"/>) fitting a square of <paramref name="size"/> pixels.</summary>
-    public void Icon(IconKind kind, float cx, float cy, float size, Color32 tint) => IconPainter.Draw(kind, cx, cy, size, tint);
+    public void Icon(IconKind kind, float cx, float cy, float size, Color32 tint) => Icons.Draw(kind, cx, cy, size, tint);
+
+    /// <summary>Icons drawn once and copied after (see <see cref="IconCache"/>).</summary>
+    public IconCache Icons { get; } = new();
 
     /// <summary>
     /// Draws <paramref name="s"/> (lines split at '\n') with (<paramref name="x"/>, <paramref name="y"/>)
-    /// as the point of the block named by <paramref name="align"/>.
+    /// as the point of the block named by <paramref name="align"/>. An outline comes from the atlas's
+    /// grown glyphs (one extra quad a letter), not from copies of the string.
     /// </summary>
     public void Text(string s, float x, float y, float size, Color32 color, TextAlign align = TextAlign.UpperLeft,
         Color32? outline = null, float outlineWidth = 0f, Color32? shadow = null, Vector2? shadowOffset = null)
     {
         if (string.IsNullOrEmpty(s)) return;
-        var lines = s.Split('\n');
+        int lines = LineCount(s);
         float lineH = size * LineFactor;
-        float blockH = lineH * lines.Length - (lineH - size);
+        float blockH = lineH * lines - (lineH - size);
         int col = (int)align % 3, row = (int)align / 3;
         float top = y - blockH * row / 2f;
         var fill = WorldRenderer.ToRl(color);
-        for (int i = 0; i < lines.Length; i++)
+        // Outline pixels the grown glyphs lack at this size (small text keeps a visible rim).
+        float grow = outlineWidth - Font.OutlinePixels * size / Font.BaseSize;
+        var text = s.AsSpan();
+        for (int i = 0; i < lines; i++)
         {
-            var line = lines[i];
-            float w = Raylib.MeasureTextEx(Font, line, size, Spacing).X;
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            text = nl < 0 ? ReadOnlySpan<char>.Empty : text[(nl + 1)..];
+            float w = Font.Measure(line, size);
             var pos = new Vector2(MathF.Round(x - w * col / 2f), MathF.Round(top + i * lineH));
             if (shadow is { } sh)
-                Raylib.DrawTextEx(Font, line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, Spacing, WorldRenderer.ToRl(sh));
+                Font.Draw(line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, WorldRenderer.ToRl(sh));
             if (outline is { } ol && outlineWidth > 0f)
-            {
-                var oc = WorldRenderer.ToRl(ol);
-                int steps = outlineWidth > 2.5f ? 16 : 8;
-                for (int k = 0; k < steps; k++)
-                {
-                    float a = k * MathF.Tau / steps;
-                    Raylib.DrawTextEx(Font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlineWidth, size, Spacing, oc);
-                }
-            }
-            Raylib.DrawTextEx(Font, line, pos, size, Spacing, fill);
+                Font.Draw(line, pos, size, WorldRenderer.ToRl(ol), outline: true, grow: grow);
+            Font.Draw(line, pos, size, fill);
         }
     }
 
@@ -90,11 +95,26 @@ public sealed class UiPainter
     public Vector2 MeasureText(string s, float size)
     {
         if (string.IsNullOrEmpty(s)) return Vector2.Zero;
-        var lines = s.Split('\n');
+        int lines = 0;
         float w = 0;
-        foreach (var line in lines) w = MathF.Max(w, Raylib.MeasureTextEx(Font, line, size, Spacing).X);
+        var text = s.AsSpan();
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            w = MathF.Max(w, Font.Measure(nl < 0 ? text : text[..nl], size));
+            lines++;
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
         float lineH = size * LineFactor;
-        return new Vector2(w, lineH * lines.Length - (lineH - size));
+        return new Vector2(w, lineH * lines - (lineH - size));
+    }
+
+    private static int LineCount(string s)
+    {
+        int n = 1;
+        foreach (char c in s) if (c == '\n') n++;
+        return n;
     }
 
     private const float LineFactor = 1.2f;
@@ -124,12 +144,12 @@ public sealed class UiPainter
         {
             if (li > 0) output.Append('\n');
             var line = lines[li];
-            if (Raylib.MeasureTextEx(Font, line, size, Spacing).X <= width) { output.Append(line); continue; }
+            if (Font.Measure(line, size) <= width) { output.Append(line); continue; }
             var current = new System.Text.StringBuilder();
             foreach (var piece in Pieces(line))
             {
                 var trial = current.ToString() + piece;
-                if (current.Length > 0 && Raylib.MeasureTextEx(Font, trial.TrimEnd(), size, Spacing).X > width)
+                if (current.Length > 0 && Font.Measure(trial.TrimEnd(), size) > width)
                 {
                     output.Append(current.ToString().TrimEnd()).Append('\n');
                     current.Clear();
@@ -176,10 +196,14 @@ public sealed class UiPainter
 
     private static bool IsClosing(char c) => c is '。' or '、' or '）' or '」' or '！' or '？' or '，' or '.' or ',' or '!' or '?' or ')' or '~' or '〜';
 
+    /// <summary>Smooth-edged corners for the rounded shapes (see <see cref="ShapeAtlas"/>); null: raylib's tessellated ones.</summary>
+    internal static ShapeAtlas? Shapes { get; set; }
+
     internal static void DrawRounded(float x, float y, float w, float h, float radius, Color color)
     {
         if (w <= 0 || h <= 0) return;
         float m = MathF.Min(w, h);
+        if (Shapes != null && Shapes.FillRounded(x, y, w, h, Math.Clamp(radius, 0f, m / 2), color)) return;
         float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), roundness, Segments(radius), color);
     }
@@ -189,6 +213,7 @@ public sealed class UiPainter
         if (w <= 0 || h <= 0 || thickness <= 0) return;
         // raylib strokes outside the rectangle; shrink it so the outline stays within the given box.
         float t = MathF.Min(thickness, MathF.Min(w, h) / 2);
+        if (Shapes != null && Shapes.OutlineRounded(x, y, w, h, Math.Clamp(radius, 0f, MathF.Min(w, h) / 2), t, color)) return;
         float iw = w - 2 * t, ih = h - 2 * t;
         float r = MathF.Max(radius - t, 0);
         float roundness = iw > 0 && ih > 0 ? Math.Clamp(r * 2f / MathF.Min(iw, ih), 0f, 1f) : 0f;

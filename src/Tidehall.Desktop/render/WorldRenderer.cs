@@ -62,46 +62,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    private const string ShadowVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string ShadowFragment = """
-        #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor * colDiffuse; }
-        """;
-
     private const int ShadowSegments = 28;
+    private const int Triangles = 0x0004;
     private static readonly float[] ShadowRings = { 0f, 0.45f, 0.75f, 1f };
     private static readonly float[] ShadowRingAlpha = { 1f, 0.9f, 0.5f, 0f };
 
     private readonly Shader _lit;
-    private readonly Shader _unlit;
     private Material _litMaterial;
-    private Material _shadowMaterial;
-    private RlMesh _shadowMesh;
+    private readonly Vector3[] _disc;
+    private readonly float[] _discAlpha;
     private readonly List<GameMesh> _uploaded = new();
     private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new();
     private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
     private bool _inPass;
+    private bool _cull, _viewMirrors;
+    private bool? _cullingFront;
     private bool _disposed;
 
     public WorldRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        _unlit = Raylib.LoadShaderFromMemory(ShadowVertex, ShadowFragment);
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locSun = Raylib.GetShaderLocation(_lit, "sunColor");
         _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
@@ -112,9 +92,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
-        _shadowMaterial = Raylib.LoadMaterialDefault();
-        _shadowMaterial.Shader = _unlit;
-        _shadowMesh = BuildShadowDisc();
+        (_disc, _discAlpha) = BuildShadowDisc();
     }
 
     /// <summary>Direction towards the sun (from above, slightly front-left of the default view).</summary>
@@ -128,7 +106,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     public Vector2 FogRange { get; set; } = new(180f, 520f);
     public Color32 ShadowColor { get; set; } = new(20, 30, 45);
 
-    public void Begin(Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>
+    /// Starts a 3D pass. With <paramref name="cullBackFaces"/> the faces turned away from the eye are
+    /// skipped (for closed meshes redrawn every frame: half the triangles); otherwise both sides draw.
+    /// </summary>
+    public void Begin(Matrix4x4 view, Matrix4x4 projection, bool cullBackFaces = false)
     {
         if (_inPass) throw new InvalidOperationException("Begin called twice without End");
         _inPass = true;
@@ -136,8 +118,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         // raylib keeps column-vector matrices, the transpose of System.Numerics' row-vector ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        // The left-handed projection mirrors winding, so both sides must draw.
-        Rlgl.DisableBackfaceCulling();
+        // A left-handed projection mirrors winding: which side is the back follows the sign of the transform.
+        _cull = cullBackFaces;
+        _viewMirrors = (view * projection).GetDeterminant() < 0;
+        _cullingFront = null;
+        if (_cull) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
         Matrix4x4.Invert(view, out var camToWorld);
         SetVec3(_locLightDir, Vector3.Normalize(LightDirection));
         SetVec3(_locSun, SunColor);
@@ -158,6 +144,20 @@ public sealed unsafe class WorldRenderer : IDisposable
             gpu = new GpuMesh(Upload(mesh));
             mesh.RendererHandle = gpu;
             _uploaded.Add(mesh);
+        }
+        DrawCalls++;
+        if (_cull)
+        {
+            // A mirrored model (negative scale) turns its winding over once more.
+            float det3 = world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
+                - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
+                + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31);
+            bool front = (det3 < 0) == _viewMirrors;
+            if (_cullingFront != front)
+            {
+                Rlgl.SetCullFace(front ? 0 : 1);
+                _cullingFront = front;
+            }
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Mesh, _litMaterial, Matrix4x4.Transpose(world));
@@ -182,16 +182,29 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!_inPass) throw new InvalidOperationException("End without Begin");
         if (_shadows.Count > 0)
         {
-            // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over each other.
+            // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over
+            // each other; all of them go to the GPU as one batch of triangles.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
+            var sc = ShadowColor;
             foreach (var (world, alpha) in _shadows)
             {
-                _shadowMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(ShadowColor.WithAlpha((byte)(alpha * 255f)));
-                Raylib.DrawMesh(_shadowMesh, _shadowMaterial, Matrix4x4.Transpose(world));
+                Rlgl.CheckRenderBatchLimit(_disc.Length);
+                Rlgl.Begin(Triangles);
+                for (int i = 0; i < _disc.Length; i++)
+                {
+                    var p = Vector3.Transform(_disc[i], world);
+                    Rlgl.Color4ub(sc.r, sc.g, sc.b, (byte)(_discAlpha[i] * alpha * 255f));
+                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                }
+                Rlgl.End();
             }
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             _shadows.Clear();
         }
+        Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _inPass = false;
@@ -213,9 +226,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _uploaded.ToArray()) Release(m);
-        Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_unlit);
     }
 
     private static RlMesh Upload(GameMesh mesh)
@@ -236,11 +247,22 @@ public sealed unsafe class WorldRenderer : IDisposable
             rl.Colors[i * 4] = c.r; rl.Colors[i * 4 + 1] = c.g; rl.Colors[i * 4 + 2] = c.b; rl.Colors[i * 4 + 3] = c.a;
         }
         Raylib.UploadMesh(ref rl, false);
+        // The GPU has its copy: the processor's goes (raylib frees what is left in UnloadMesh).
+        Raylib.MemFree(rl.Vertices); rl.Vertices = null;
+        Raylib.MemFree(rl.Normals); rl.Normals = null;
+        Raylib.MemFree(rl.Colors); rl.Colors = null;
+        UploadedVertices += n;
         return rl;
     }
 
-    /// <summary>A unit disc in the XZ plane whose alpha falls off smoothly towards the rim.</summary>
-    private static RlMesh BuildShadowDisc()
+    /// <summary>Vertices uploaded so far (all passes).</summary>
+    /// <summary>Meshes drawn so far (all passes).</summary>
+    public static long DrawCalls { get; private set; }
+
+    public static long UploadedVertices { get; private set; }
+
+    /// <summary>A unit disc in the XZ plane (triangles) whose alpha falls off smoothly towards the rim.</summary>
+    private static (Vector3[] Points, float[] Alpha) BuildShadowDisc()
     {
         var pos = new List<Vector3>();
         var alpha = new List<float>();
@@ -263,18 +285,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 }
             }
         }
-        int n = pos.Count;
-        var rl = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
-        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        for (int i = 0; i < n; i++)
-        {
-            rl.Vertices[i * 3] = pos[i].X; rl.Vertices[i * 3 + 1] = pos[i].Y; rl.Vertices[i * 3 + 2] = pos[i].Z;
-            rl.Colors[i * 4] = 255; rl.Colors[i * 4 + 1] = 255; rl.Colors[i * 4 + 2] = 255;
-            rl.Colors[i * 4 + 3] = (byte)(alpha[i] * 255f);
-        }
-        Raylib.UploadMesh(ref rl, false);
-        return rl;
+        return (pos.ToArray(), alpha.ToArray());
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);

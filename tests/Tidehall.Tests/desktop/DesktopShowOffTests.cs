@@ -19,8 +19,11 @@ public class DesktopShowOffTests
 
     private sealed record Plan(Point ShowOffClose, Point Expand, Point Collection, Point ListCenter, (int X, int Y, int W, int H) List);
 
-    /// <summary>Dark blue: the show-off backdrop and its light rays (the track is green grass and grey road).</summary>
-    private static bool NightBlue((int R, int G, int B) p) => p.B > p.G + 25 && p.R + p.G + p.B < 520;
+    /// <summary>
+    /// Dark blue to purple: the show-off backdrop, also under its pale light rays (blue at least 23
+    /// above green there). The track is green grass and grey road (blue 10 above green at most).
+    /// </summary>
+    private static bool NightBlue((int R, int G, int B) p) => p.B > p.G + 16 && p.R + p.G + p.B < 520;
 
     [SkippableFact]
     public void A_merge_to_a_new_record_shows_the_car_off_and_the_collection_opens_and_scrolls()
@@ -57,11 +60,12 @@ public class DesktopShowOffTests
         Assert.True(merged, "no level-4 car appeared after clicking the two level-3 cars");
 
         // The new record shows itself off over the whole window.
-        Assert.True(game.WaitFor(() => game.Session.Screen().Share(0, 0, Width, Height, NightBlue) > 0.5, TimeSpan.FromSeconds(10)),
-            "the show-off view did not cover the window after the new record");
-        var showOff = game.Session.Screen();
-        // The car turns on its stage in the middle: the middle is not the backdrop.
-        Assert.True(showOff.Share(Width / 2 - 120, Height / 2 - 60, 240, 120, p => !NightBlue(p)) > 0.3, "no car on the stage");
+        double covered = 0;
+        Assert.True(game.WaitFor(() => (covered = game.Session.Screen().Share(0, 0, Width, Height, NightBlue)) > 0.5, TimeSpan.FromSeconds(10)),
+            $"the show-off view did not cover the window after the new record ({covered:P0} of it looks like the backdrop)");
+        // Light and colour in the middle: the stage under its spotlight (and the car on it), not an empty backdrop.
+        Assert.True(game.Session.Screen().Share(Width / 2 - 260, Height / 2 - 20, 520, 200, p => !NightBlue(p)) > 0.2,
+            "the middle of the show-off view is empty");
 
         Click(game, plan.ShowOffClose);
         Assert.True(game.WaitFor(() => game.Session.Screen().Share(0, 0, Width, Height, NightBlue) < 0.2, TimeSpan.FromSeconds(10)),

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tidehall.Desktop;
+
+/// <summary>
+/// The window's frame-cost report (TIDEHALL_REPORT=1): start-up phases as they pass, and at exit the
+/// frames a second, the process CPU time per frame and the bytes the frame loop allocated per frame,
+/// measured after a warm-up of at least <see cref="WarmUpSeconds"/> so the runtime's recompilation of
+/// the hot code is not in the figures; then the peak resident memory of the process.
+/// </summary>
+public sealed class FrameReport
+{
+    public const double WarmUpSeconds = 0.75;
+
+    private readonly Stopwatch _sinceStart;
+    private readonly TextWriter _output;
+    private readonly Stopwatch _clock = new();
+    private long _startCpuTicks;
+    private long _startBytes;
+    private int _startGen0, _startGen1, _startGen2;
+    private int _frames;
+    private int _measured = -1;
+    private double _measuredFrom;
+
+    public FrameReport(Stopwatch sinceStart, TextWriter output)
+    {
+        _sinceStart = sinceStart;
+        _output = output;
+    }
+
+    public static bool Wanted => Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
+
+    /// <summary>Milliseconds since the process started (the runtime's own start-up included).</summary>
+    public static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (InvalidOperationException)
+        {
+            return double.NaN;
+        }
+    }
+
+    public void Phase(string name) =>
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms (resident {Resident("VmRSS:") / 1024.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MiB)"));
+
+    public void FirstFrame(bool msaa, string renderer) =>
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first frame after {_sinceStart.Elapsed.TotalMilliseconds:F0} ms ({SinceProcessStart():F0} ms from process start; msaa {(msaa ? "on" : "off")}; renderer {renderer})"));
+
+    public void Note(string line) => _output.WriteLine(line);
+
+    /// <summary>Called once at the end of every frame; allocates nothing.</summary>
+    public void EndFrame()
+    {
+        if (_frames++ == 0) _clock.Start();
+        if (_measured < 0)
+        {
+            if (_clock.Elapsed.TotalSeconds < WarmUpSeconds) return;
+            _measured = 0;
+            _measuredFrom = _clock.Elapsed.TotalSeconds;
+            _startCpuTicks = CpuTicks();
+            _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            (_startGen0, _startGen1, _startGen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            return;
+        }
+        _measured++;
+    }
+
+    /// <summary>Prints the figures of the run.</summary>
+    public void Finish()
+    {
+        if (_measured > 0)
+        {
+            double seconds = _clock.Elapsed.TotalSeconds - _measuredFrom;
+            double cpuMs = TimeSpan.FromTicks(CpuTicks() - _startCpuTicks).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{_measured / seconds:F1} frames a second over {_measured} frames ({seconds:F1} s after a {WarmUpSeconds:F2} s warm-up)"));
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cpu {cpuMs / _measured:F2} ms a frame (all threads), {(double)bytes / _measured:F1} bytes allocated a frame, " +
+                $"collections gen0 {GC.CollectionCount(0) - _startGen0} gen1 {GC.CollectionCount(1) - _startGen1} gen2 {GC.CollectionCount(2) - _startGen2}"));
+        }
+        else
+            _output.WriteLine($"{_frames} frames: too few to measure after the {WarmUpSeconds:F2} s warm-up");
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"peak memory {PeakResidentKiB() / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB committed)"));
+    }
+
+    private static long CpuTicks()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.Ticks;
+    }
+
+    /// <summary>The process's high-water resident set (VmHWM) in KiB, or -1 where the system does not say.</summary>
+    public static long PeakResidentKiB() => Resident("VmHWM:");
+
+    private static long Resident(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return -1;
+    }
+}

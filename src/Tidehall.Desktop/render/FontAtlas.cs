@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>
+/// The glyph images every text is drawn from, in one texture: each glyph twice, as it is and grown
+/// by a round outline, plus a white block that the shape drawing shares, so text, outlines and
+/// panels go to the GPU in one batch. Quads are sent straight to raylib's batch: nothing is
+/// allocated and no string is converted per call.
+/// </summary>
+public sealed class FontAtlas : IDisposable
+{
+    private const int Quads = 0x0007;
+
+    /// <summary>One glyph: its place in the texture (padding included), where that lands relative to the pen, and the advance.</summary>
+    public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
+
+    private readonly Dictionary<int, int> _index;
+    private readonly Glyph[] _fill;
+    private readonly Glyph[]? _outline;
+    private readonly int _fallback;
+    private Texture2D _texture;
+    private readonly bool _ownsTexture;
+
+    internal FontAtlas(Texture2D texture, bool ownsTexture, int baseSize, Dictionary<int, int> index, Glyph[] fill,
+        Glyph[]? outline, float outlinePixels, Rectangle white)
+    {
+        _texture = texture;
+        _ownsTexture = ownsTexture;
+        BaseSize = baseSize;
+        _index = index;
+        _fill = fill;
+        _outline = outline;
+        OutlinePixels = outlinePixels;
+        White = white;
+        _fallback = index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    public int BaseSize { get; }
+    public Texture2D Texture => _texture;
+    /// <summary>The outline grown round each glyph, in pixels at <see cref="BaseSize"/> (0: the atlas has none).</summary>
+    public float OutlinePixels { get; }
+    /// <summary>A fully opaque white area of the texture (for shapes).</summary>
+    public Rectangle White { get; }
+    public int GlyphCount => _fill.Length;
+
+    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+
+    /// <summary>Width of one line of text at <paramref name="size"/> pixels.</summary>
+    public float Measure(ReadOnlySpan<char> line, float size)
+    {
+        float w = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = Next(line, ref i);
+            w += _fill[Find(cp)].Advance;
+        }
+        return w * size / BaseSize;
+    }
+
+    /// <summary>
+    /// Draws one line with its top-left at <paramref name="pos"/>; with <paramref name="outline"/> the
+    /// grown glyphs are drawn instead, <paramref name="grow"/> extra pixels wider by four shifted copies.
+    /// </summary>
+    public void Draw(ReadOnlySpan<char> line, Vector2 pos, float size, Color color, bool outline = false, float grow = 0f)
+    {
+        if (outline && _outline == null)
+        {
+            // No grown glyphs (the built-in fallback font): a ring of copies.
+            float r = MathF.Max(grow, 1f);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.Tau / 8;
+                DrawRun(line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size, color, _fill);
+            }
+            return;
+        }
+        var set = outline ? _outline! : _fill;
+        if (outline && grow > 0.25f)
+        {
+            DrawRun(line, pos + new Vector2(grow, 0), size, color, set);
+            DrawRun(line, pos + new Vector2(-grow, 0), size, color, set);
+            DrawRun(line, pos + new Vector2(0, grow), size, color, set);
+            DrawRun(line, pos + new Vector2(0, -grow), size, color, set);
+            return;
+        }
+        DrawRun(line, pos, size, color, set);
+    }
+
+    private void DrawRun(ReadOnlySpan<char> line, Vector2 pos, float size, Color color, Glyph[] set)
+    {
+        float scale = size / BaseSize;
+        float tw = _texture.Width, th = _texture.Height;
+        float x = pos.X;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = Next(line, ref i);
+            int gi = Find(cp);
+            ref readonly var g = ref set[gi];
+            if (cp != ' ' && cp != '\t' && g.Source.Width > 0)
+            {
+                float x0 = x + g.OffsetX * scale, y0 = pos.Y + g.OffsetY * scale;
+                float x1 = x0 + g.Source.Width * scale, y1 = y0 + g.Source.Height * scale;
+                float u0 = g.Source.X / tw, v0 = g.Source.Y / th;
+                float u1 = (g.Source.X + g.Source.Width) / tw, v1 = (g.Source.Y + g.Source.Height) / th;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(_texture.Id);
+                Rlgl.Begin(Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0, 0, 1);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+            }
+            x += _fill[gi].Advance * scale;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private int Find(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : _fallback;
+
+    private static int Next(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(c, s[++i]);
+        return c;
+    }
+
+    public void Dispose()
+    {
+        if (_ownsTexture && _texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+    }
+}

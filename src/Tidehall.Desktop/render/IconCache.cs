@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidehall.Platform;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>
+/// Pictograms drawn once and then copied: an icon asked for at the same size and tint two frames
+/// running is drawn at twice its size into a scratch picture, shrunk four samples to a pixel (smooth
+/// edges without multisampling) into a shared atlas, and from then on costs one quad. Icons whose
+/// size or tint changes every frame (an animation) are simply drawn each time.
+/// </summary>
+public sealed unsafe class IconCache : IDisposable
+{
+    private const int AtlasSize = 1024;
+    private const int MaxCell = 256;
+    private const int NewPerFrame = 4;
+
+    private readonly record struct Key(IconKind Kind, int HalfPixels, uint Tint);
+
+    private readonly Dictionary<Key, Rectangle> _entries = new();
+    private readonly HashSet<Key> _askedOnce = new();
+    private readonly Color[] _cell = new Color[MaxCell * MaxCell];
+    private RenderTexture2D _scratch;
+    private Texture2D _atlas;
+    private bool _ready;
+    private int _shelfX, _shelfY, _shelfH;
+    private int _frame, _newThisFrame, _frameOfNew = -1;
+
+    /// <summary>The scissor rectangle in force while icons are drawn (the scratch picture must not be clipped by it).</summary>
+    public UiRect? Scissor { get; set; }
+
+    public int Count => _entries.Count;
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Draws the icon centred at (cx, cy) in a square of <paramref name="size"/> pixels.</summary>
+    public void Draw(IconKind kind, float cx, float cy, float size, Color32 tint)
+    {
+        int cell = CellFor(size);
+        if (cell > MaxCell || size < 2f)
+        {
+            IconPainter.Draw(kind, cx, cy, size, tint);
+            return;
+        }
+        var key = new Key(kind, (int)MathF.Round(size * 2f), (uint)(tint.r | tint.g << 8 | tint.b << 16 | tint.a << 24));
+        if (!_entries.TryGetValue(key, out var src))
+        {
+            if (_frameOfNew != _frame) { _frameOfNew = _frame; _newThisFrame = 0; }
+            if (!_askedOnce.Remove(key) || _newThisFrame >= NewPerFrame || !TryAdd(key, cell, out src))
+            {
+                if (_askedOnce.Count > 512) _askedOnce.Clear();
+                _askedOnce.Add(key);
+                IconPainter.Draw(kind, cx, cy, size, tint);
+                return;
+            }
+            _newThisFrame++;
+        }
+        var at = new Vector2(MathF.Round(cx - cell / 2f), MathF.Round(cy - cell / 2f));
+        Raylib.DrawTextureRec(_atlas, src, at, Color.White);
+    }
+
+    /// <summary>A square with room for the parts that reach past the icon's box (shadows, rims).</summary>
+    private static int CellFor(float size) => (int)MathF.Ceiling(size * 1.25f) + 4;
+
+    private bool TryAdd(Key key, int cell, out Rectangle rect)
+    {
+        rect = default;
+        if (!_ready)
+        {
+            _scratch = Raylib.LoadRenderTexture(2 * MaxCell, 2 * MaxCell);
+            // MemAlloc hands out zeroed memory: a transparent picture.
+            var blank = new Image { Data = Raylib.MemAlloc(AtlasSize * AtlasSize * 4), Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _atlas = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(_atlas, TextureFilter.Point);
+            _ready = true;
+        }
+        if (_shelfX + cell > AtlasSize) { _shelfX = 0; _shelfY += _shelfH; _shelfH = 0; }
+        if (_shelfY + cell > AtlasSize)
+        {
+            // Full: start over; what is still shown comes back within two frames.
+            _entries.Clear();
+            _shelfX = _shelfY = _shelfH = 0;
+        }
+        rect = new Rectangle(_shelfX, _shelfY, cell, cell);
+        Render(key, cell, rect);
+        _shelfX += cell;
+        _shelfH = Math.Max(_shelfH, cell);
+        _entries[key] = rect;
+        return true;
+    }
+
+    private void Render(Key key, int cell, Rectangle rect)
+    {
+        bool clipped = Scissor != null;
+        Rlgl.DrawRenderBatchActive();
+        if (clipped) Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(_scratch);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends as usual, coverage adds up: the picture holds colour times coverage.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var tint = new Color32((byte)key.Tint, (byte)(key.Tint >> 8), (byte)(key.Tint >> 16), (byte)(key.Tint >> 24));
+        IconPainter.Draw(key.Kind, cell, cell, key.HalfPixels, tint);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(_scratch.Texture);
+        var px = (Color*)image.Data;
+        int w = image.Width, h = image.Height;
+        for (int y = 0; y < cell; y++)
+        {
+            for (int x = 0; x < cell; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                {
+                    // The picture's rows run bottom-up.
+                    var row = px + (h - 1 - (2 * y + dy)) * w;
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        var c = row[2 * x + dx];
+                        r += c.R; g += c.G; b += c.B; a += c.A;
+                    }
+                }
+                _cell[y * cell + x] = a == 0 ? default
+                    : new Color((byte)Math.Min(255, r * 255 / a), (byte)Math.Min(255, g * 255 / a), (byte)Math.Min(255, b * 255 / a), (byte)(a / 4));
+            }
+        }
+        Raylib.UnloadImage(image);
+        fixed (Color* data = _cell)
+            Raylib.UpdateTextureRec(_atlas, rect, data);
+        if (clipped)
+        {
+            var s = Scissor!.Value;
+            Raylib.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        Raylib.UnloadRenderTexture(_scratch);
+        Raylib.UnloadTexture(_atlas);
+        _ready = false;
+    }
+}

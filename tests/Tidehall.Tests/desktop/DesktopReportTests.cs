@@ -1,0 +1,42 @@
+using System.Text.RegularExpressions;
+
+namespace Tidehall.Tests.Desktop;
+
+public class DesktopReportTests
+{
+    private static string RunReported(XvfbSession session, string dll, params string[] extra)
+    {
+        var root = Directory.CreateTempSubdirectory("tidehall-report-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string>(AlsaNullDevice.Environment(root)) { ["TIDEHALL_REPORT"] = "1" };
+            var args = new[] { dll, "--data-dir", Path.Combine(root, "data"), "--frames", "90", "--size", "800x600" }.Concat(extra);
+            var process = session.Run("dotnet", args, env);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "the program did not end after its frames\n" + process.StandardError);
+            Assert.Equal(0, process.ExitCode);
+            return process.StandardOutput;
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [SkippableFact]
+    public void The_report_gives_the_frame_cost_at_exit_and_multisampling_is_off_by_default_on_a_software_renderer()
+    {
+        var dll = DesktopGame.FindProgram(out var reason);
+        Skip.If(dll == null, reason);
+        using var session = XvfbSession.TryStart(out reason);
+        Skip.If(session == null, reason);
+
+        var plain = RunReported(session, dll);
+        var first = Regex.Match(plain, @"first frame after \d+ ms \(\d+ ms from process start; msaa (on|off); renderer (.*)\)");
+        Assert.True(first.Success, "no first-frame line:\n" + plain);
+        Assert.Matches(@"\d+\.\d frames a second over \d+ frames", plain);
+        Assert.Matches(@"cpu \d+\.\d+ ms a frame \(all threads\), \d+\.\d bytes allocated a frame", plain);
+        Assert.Matches(@"peak memory \d+\.\d MiB", plain);
+        string renderer = first.Groups[2].Value;
+        Assert.Equal(Tidehall.Desktop.GlInfo.IsSoftware(renderer) ? "off" : "on", first.Groups[1].Value);
+
+        var forced = RunReported(session, dll, "--msaa");
+        Assert.Contains("msaa on", forced);
+    }
+}
