@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tidehall.Desktop;
 
 var sinceStart = Stopwatch.StartNew();
+NativeHeap.KeepSmall();
 DesktopOptions options;
 try
 {

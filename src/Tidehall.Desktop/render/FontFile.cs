@@ -76,31 +76,70 @@ public sealed class FontFile
     private static byte[] ReadFace(string path, int faceIndex)
     {
         using var file = File.OpenHandle(path);
+        var layout = FaceLayout(file, faceIndex, out int total);
+        var output = new byte[total];
+        CopyFace(file, layout, output);
+        return output;
+    }
+
+    /// <summary>
+    /// The face as a standalone font in native memory, freed by the caller with
+    /// <see cref="System.Runtime.InteropServices.NativeMemory.Free"/>: megabytes that would otherwise
+    /// wait on the large-object heap for a full collection.
+    /// </summary>
+    public unsafe byte* ReadNative(out int length)
+    {
+        using var file = File.OpenHandle(Path);
+        var layout = FaceLayout(file, FaceIndex, out length);
+        var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        try
+        {
+            CopyFace(file, layout, new Span<byte>(data, length));
+        }
+        catch
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+            throw;
+        }
+        return data;
+    }
+
+    /// <summary>The face's table directory (null for a plain font file, read whole) and its standalone size.</summary>
+    private static byte[]? FaceLayout(Microsoft.Win32.SafeHandles.SafeFileHandle file, int faceIndex, out int total)
+    {
         long dir = FaceDirectory(file, faceIndex);
         if (dir == 0)
         {
-            var bytes = new byte[RandomAccess.GetLength(file)];
-            ReadAt(file, bytes, 0);
-            return bytes;
+            total = checked((int)RandomAccess.GetLength(file));
+            return null;
         }
         var header = ReadDirectory(file, dir);
         int numTables = U16(header, 4);
-        int headerSize = header.Length;
-        int total = headerSize;
+        total = header.Length;
         for (int i = 0; i < numTables; i++) total += Align4((int)U32(header, 12 + 16 * i + 12));
-        var output = new byte[total];
-        header.CopyTo(output, 0);
-        int to = headerSize;
+        return header;
+    }
+
+    private static void CopyFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[]? header, Span<byte> output)
+    {
+        if (header == null)
+        {
+            ReadAt(file, output, 0);
+            return;
+        }
+        output.Clear();
+        header.CopyTo(output);
+        int numTables = U16(header, 4);
+        int to = header.Length;
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + 16 * i;
             long offset = U32(header, rec + 8);
             int length = (int)U32(header, rec + 12);
-            ReadAt(file, output.AsSpan(to, length), offset);
-            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 8), (uint)to);
+            ReadAt(file, output.Slice(to, length), offset);
+            BinaryPrimitives.WriteUInt32BigEndian(output.Slice(rec + 8), (uint)to);
             to += Align4(length);
         }
-        return output;
     }
 
     private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> buffer, long offset)

@@ -210,10 +210,16 @@ public static unsafe class FontLibrary
             var arr = cps.ToArray();
             GlyphInfo* part;
             // Read from disk here and dropped after: one face's bytes at a time, not every face at once.
-            var bytes = face.Data;
-            fixed (byte* data = bytes)
-            fixed (int* cp = arr)
-                part = Raylib.LoadFontData(data, bytes.Length, baseSize, cp, arr.Length, FontType.Default);
+            var data = face.ReadNative(out int length);
+            try
+            {
+                fixed (int* cp = arr)
+                    part = Raylib.LoadFontData(data, length, baseSize, cp, arr.Length, FontType.Default);
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(data);
+            }
             if (part == null) continue;
             for (int i = 0; i < arr.Length; i++) glyphs[count++] = part[i];
             // The glyph images now belong to the merged array; only the per-face array goes.

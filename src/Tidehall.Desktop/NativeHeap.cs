@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Tidehall.Desktop;
+
+/// <summary>
+/// How the C library's heap hands memory back. By default glibc raises its mmap threshold each
+/// time a large block is freed, so the start-up's large, short-lived native buffers (font faces,
+/// glyph images, the renderer's shader compiler) end up in arenas that never shrink: tens of
+/// megabytes resident for the rest of the run. A fixed threshold keeps every large block in its
+/// own mapping, returned to the system as soon as it is freed.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int M_TRIM_THRESHOLD = -1;
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks from this size up are mapped on their own (glibc's own starting value).</summary>
+    public const int MapThreshold = 128 * 1024;
+
+    /// <summary>Sets the fixed thresholds; does nothing where the C library is not glibc.</summary>
+    public static void KeepSmall()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(M_MMAP_THRESHOLD, MapThreshold);
+            mallopt(M_TRIM_THRESHOLD, 2 * MapThreshold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: its own policy stands.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+}
