@@ -198,6 +198,9 @@ public static unsafe class FontLibrary
 
     private const int WhiteBlock = 16;
 
+    /// <summary>How many glyphs one core rasterises at least, so small faces are not split for nothing.</summary>
+    private const int GlyphsASlice = 24;
+
     private static PreparedAtlas BuildAtlas(int baseSize, Dictionary<FontFile, List<int>> perFace)
     {
         int n = perFace.Values.Sum(l => l.Count);
@@ -211,19 +214,36 @@ public static unsafe class FontLibrary
             GlyphInfo* part;
             // Read from disk here and dropped after: one face's bytes at a time, not every face at once.
             var data = face.ReadNative(out int length);
+            // The glyphs are drawn in slices on all cores; each slice reads the same face.
+            int slices = Math.Clamp(arr.Length / GlyphsASlice, 1, Environment.ProcessorCount);
+            var parts = new nint[slices];
             try
             {
-                fixed (int* cp = arr)
-                    part = Raylib.LoadFontData(data, length, baseSize, cp, arr.Length, FontType.Default);
+                Parallel.For(0, slices, s =>
+                {
+                    int from = arr.Length * s / slices, to = arr.Length * (s + 1) / slices;
+                    fixed (int* cp = &arr[from])
+                        parts[s] = (nint)Raylib.LoadFontData(data, length, baseSize, cp, to - from, FontType.Default);
+                });
             }
             finally
             {
                 System.Runtime.InteropServices.NativeMemory.Free(data);
             }
-            if (part == null) continue;
-            for (int i = 0; i < arr.Length; i++) glyphs[count++] = part[i];
-            // The glyph images now belong to the merged array; only the per-face array goes.
-            Raylib.MemFree(part);
+            if (Array.IndexOf(parts, (nint)0) >= 0)
+            {
+                for (int s = 0; s < slices; s++)
+                    if (parts[s] != 0) Raylib.UnloadFontData((GlyphInfo*)parts[s], arr.Length * (s + 1) / slices - arr.Length * s / slices);
+                continue;
+            }
+            for (int s = 0; s < slices; s++)
+            {
+                part = (GlyphInfo*)parts[s];
+                int got = arr.Length * (s + 1) / slices - arr.Length * s / slices;
+                for (int i = 0; i < got; i++) glyphs[count++] = part[i];
+                // The glyph images now belong to the merged array; only the per-slice array goes.
+                Raylib.MemFree(part);
+            }
         }
         int k = (int)MathF.Ceiling(OutlineRadius);
         var kernel = OutlineKernel(k);
@@ -285,8 +305,10 @@ public static unsafe class FontLibrary
     private static Image Compose(GlyphInfo* glyphs, Rectangle[] recs, int n, int width, int height)
     {
         var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        for (int p = 0; p < width * height; p++) { data[2 * p] = 255; data[2 * p + 1] = 0; }
-        for (int i = 0; i < n; i++)
+        // White with no coverage: the bytes 255, 0 of every pixel as one little-endian 16-bit value.
+        new Span<ushort>(data, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        // The glyphs' places do not overlap, so each can be copied on its own core.
+        Parallel.For(0, n, i =>
         {
             var img = glyphs[i].Image;
             var src = (byte*)img.Data;
@@ -294,7 +316,7 @@ public static unsafe class FontLibrary
             for (int y = 0; y < img.Height; y++)
                 for (int x = 0; x < img.Width; x++)
                     data[2 * ((oy + y) * width + ox + x) + 1] = src[y * img.Width + x];
-        }
+        });
         var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.ImageMipmaps(ref atlas);
         return atlas;
@@ -324,28 +346,31 @@ public static unsafe class FontLibrary
         int sw = src.Width, sh = src.Height, dw = sw + 2 * k, dh = sh + 2 * k, d = 2 * k + 1;
         var dst = (byte*)Raylib.MemAlloc((uint)(dw * dh));
         var s = (byte*)src.Data;
-        for (int y = 0; y < dh; y++)
+        // Each covered pixel spreads its coverage under the brush: the same maximum as gathering
+        // every output pixel from under the brush, with the empty pixels (most of them) skipped.
+        var best = System.Buffers.ArrayPool<float>.Shared.Rent(dw * dh);
+        Array.Clear(best, 0, dw * dh);
+        for (int sy = 0; sy < sh; sy++)
         {
-            for (int x = 0; x < dw; x++)
+            byte* row = s + sy * sw;
+            for (int sx = 0; sx < sw; sx++)
             {
-                float best = 0;
+                byte c = row[sx];
+                if (c == 0) continue;
                 for (int ky = 0; ky < d; ky++)
                 {
-                    int sy = y - ky;
-                    if (sy < 0 || sy >= sh) continue;
-                    byte* row = s + sy * sw;
+                    int at = (sy + ky) * dw + sx;
                     int kr = ky * d;
                     for (int kx = 0; kx < d; kx++)
                     {
-                        int sx = x - kx;
-                        if (sx < 0 || sx >= sw) continue;
-                        float v = row[sx] * kernel[kr + kx];
-                        if (v > best) best = v;
+                        float v = c * kernel[kr + kx];
+                        if (v > best[at + kx]) best[at + kx] = v;
                     }
                 }
-                dst[y * dw + x] = (byte)MathF.Min(255f, best + 0.5f);
             }
         }
+        for (int p = 0; p < dw * dh; p++) dst[p] = (byte)MathF.Min(255f, best[p] + 0.5f);
+        System.Buffers.ArrayPool<float>.Shared.Return(best);
         var image = new Image { Data = dst, Width = dw, Height = dh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         return new GlyphInfo { Value = g.Value, Image = image };
     }
