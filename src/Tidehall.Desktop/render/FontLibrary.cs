@@ -399,7 +399,8 @@ public static unsafe class FontLibrary
     private static FontFile? MatchUncached(string lang, bool bold)
     {
         string pattern = $":lang={lang}" + (bold ? ":weight=bold" : "");
-        string? line = RunFontconfig("fc-match", "-f", "%{file}\t%{index}", pattern);
+        string? line = FontConfig.Match(pattern, out bool inProcess);
+        if (!inProcess) line = RunFontconfig("fc-match", "-f", "%{file}\t%{index}", pattern);
         if (string.IsNullOrWhiteSpace(line)) return null;
         var parts = line.Trim().Split('\t');
         string path = parts[0];
