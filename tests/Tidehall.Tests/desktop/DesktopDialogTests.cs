@@ -3,6 +3,8 @@ using Tidehall.Platform;
 using Tidehall.State;
 using Tidehall.Ui;
 
+using static Tidehall.Tests.Desktop.WindowClicks;
+
 namespace Tidehall.Tests.Desktop;
 
 /// <summary>The options menu, the quit dialog and the picture button in the real window, driven by real clicks.</summary>
@@ -13,11 +15,6 @@ public class DesktopDialogTests
         "{\"fishLevel\":5,\"fishcountLimit\":8,\"fishCoin\":777,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[2,2,1]}";
 
     private const int Width = 1280, Height = 720;
-
-    private readonly record struct Point(int X, int Y)
-    {
-        public static Point Of(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
-    }
 
     private sealed record Plan(Point Expand, Point Options, Point Music, Point Exit, Point Yes, Point Picture, UiRect Notice);
 
@@ -47,15 +44,6 @@ public class DesktopDialogTests
         ui.MainMenuAppearBtn_Onclick();
         var picture = Point.Of(UiProbe.CenterOf(t, ui.Main_Menu.Find("Picture Button")!));
         return new Plan(expand, options, music, exit, yes, picture, notice);
-    }
-
-    private static Point Reach(TestGame t, SceneObject button)
-    {
-        Assert.True(UiProbe.Reachable(t, button), $"{button.Name} is covered or off screen");
-        var point = Point.Of(UiProbe.CenterOf(t, button));
-        t.TapScreen(new Vector2(point.X, point.Y));
-        t.Step(0.1f);
-        return point;
     }
 
     private sealed record SharePlan(Point Expand, Point Picture, Point Boast, Point CopyPicture, Point CopyLink);
@@ -138,33 +126,6 @@ public class DesktopDialogTests
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count >= 5, TimeSpan.FromSeconds(60)),
             "the stored cars never showed on the track\n" + game.Process.StandardError);
-    }
-
-    /// <summary>Clicks and waits until the window has drawn two frames after the release.</summary>
-    private static void Click(DesktopGame game, Point p)
-    {
-        game.Session.Click(p.X, p.Y, holdMilliseconds: 150);
-        WaitFrames(game, 2);
-    }
-
-    private static void WaitFrames(DesktopGame game, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            Assert.True(game.WaitFor(() => LastFrameTime(game) > since, TimeSpan.FromSeconds(20)),
-                "the window stopped drawing\n" + game.Process.StandardError);
-        }
-    }
-
-    private static long LastFrameTime(DesktopGame game)
-    {
-        try
-        {
-            using var reader = new StreamReader(game.TraceFile);
-            return long.TryParse(reader.ReadLine(), out var ms) ? ms : 0;
-        }
-        catch (IOException) { return 0; }
     }
 
     [SkippableFact]

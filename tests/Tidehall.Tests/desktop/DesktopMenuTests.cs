@@ -2,6 +2,8 @@ using System.Numerics;
 using Tidehall.Platform;
 using Tidehall.State;
 
+using static Tidehall.Tests.Desktop.WindowClicks;
+
 namespace Tidehall.Tests.Desktop;
 
 public class DesktopMenuTests
@@ -15,11 +17,6 @@ public class DesktopMenuTests
 
     /// <summary>Where the window test clicks, found by doing the same taps in a headless game of the same size.</summary>
     private sealed record Plan(Point Expand, Point CarShop, Point CarShopClose, Point Upgrade, Point TrackSizeBuy, Point UpgradeClose, long Price);
-
-    private readonly record struct Point(int X, int Y)
-    {
-        public static Point Of(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
-    }
 
     [SkippableFact]
     public void Buying_track_size_through_the_menus_with_the_mouse_is_kept_after_the_program_is_closed()
@@ -97,43 +94,6 @@ public class DesktopMenuTests
         var close = Reach(t, lab.LaboratoryMenuPanel.Find("Close Button")!);
         Assert.False(lab.ActiveStateGet());
         return new Plan(expand, carShop, carShopClose, upgrade, buy, close, price);
-    }
-
-    /// <summary>The screen point of a button that a tap there reaches; the tap is made and its frame run.</summary>
-    private static Point Reach(TestGame t, SceneObject button)
-    {
-        Assert.True(UiProbe.Reachable(t, button), $"{button.Name} is covered or off screen");
-        var point = Point.Of(UiProbe.CenterOf(t, button));
-        t.TapScreen(new Vector2(point.X, point.Y));
-        t.Step(0.1f);
-        return point;
-    }
-
-    /// <summary>
-    /// Clicks and waits until the window has drawn two frames after the release, so the next click
-    /// meets the menu this one opened. The hold is longer than the slowest frames seen with a menu
-    /// open under software rendering (about 60 ms): a press and release inside one frame is lost.
-    /// </summary>
-    private static void Click(DesktopGame game, Point p)
-    {
-        game.Session.Click(p.X, p.Y, holdMilliseconds: 150);
-        for (int i = 0; i < 2; i++)
-        {
-            long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            Assert.True(game.WaitFor(() => LastFrameTime(game) > since, TimeSpan.FromSeconds(20)),
-                "the window stopped drawing\n" + game.Process.StandardError);
-        }
-    }
-
-    /// <summary>When the window last wrote its car trace, which it does every frame.</summary>
-    private static long LastFrameTime(DesktopGame game)
-    {
-        try
-        {
-            using var reader = new StreamReader(game.TraceFile);
-            return long.TryParse(reader.ReadLine(), out var ms) ? ms : 0;
-        }
-        catch (IOException) { return 0; }
     }
 
     private static string Settings(DesktopGame game)

@@ -5,6 +5,8 @@ using Tidehall.Platform;
 using Tidehall.State;
 using Tidehall.Ui;
 
+using static Tidehall.Tests.Desktop.WindowClicks;
+
 namespace Tidehall.Tests.Desktop;
 
 public class DesktopServicesTests
@@ -14,11 +16,6 @@ public class DesktopServicesTests
         "{\"fishLevel\":12,\"fishcountLimit\":8,\"fishCoin\":50000,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[2,2,1]}";
 
     private const int Width = 1280, Height = 720;
-
-    private readonly record struct Point(int X, int Y)
-    {
-        public static Point Of(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
-    }
 
     private sealed record Plan(Point Expand, Point Options, Point CloudSave, Point NewSlot, Point NoticeOk, Point CouponEntry, Point CouponField, Point Insert);
 
@@ -114,33 +111,4 @@ public class DesktopServicesTests
         return new Plan(expand, open, save, newSlot, ok, coupon, field, insert);
     }
 
-    private static Point Reach(TestGame t, SceneObject button)
-    {
-        Assert.True(UiProbe.Reachable(t, button), $"{button.Name} is covered or off screen");
-        var point = Point.Of(UiProbe.CenterOf(t, button));
-        t.TapScreen(new Vector2(point.X, point.Y));
-        t.Step(0.1f);
-        return point;
-    }
-
-    private static void Click(DesktopGame game, Point p)
-    {
-        game.Session.Click(p.X, p.Y, holdMilliseconds: 150);
-        for (int i = 0; i < 2; i++)
-        {
-            long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            Assert.True(game.WaitFor(() => LastFrameTime(game) > since, TimeSpan.FromSeconds(20)),
-                "the window stopped drawing\n" + game.Process.StandardError);
-        }
-    }
-
-    private static long LastFrameTime(DesktopGame game)
-    {
-        try
-        {
-            using var reader = new StreamReader(game.TraceFile);
-            return long.TryParse(reader.ReadLine(), out var ms) ? ms : 0;
-        }
-        catch (IOException) { return 0; }
-    }
 }

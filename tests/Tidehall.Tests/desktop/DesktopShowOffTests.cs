@@ -2,6 +2,8 @@ using System.Numerics;
 using Tidehall.Platform;
 using Tidehall.State;
 
+using static Tidehall.Tests.Desktop.WindowClicks;
+
 namespace Tidehall.Tests.Desktop;
 
 public class DesktopShowOffTests
@@ -11,11 +13,6 @@ public class DesktopShowOffTests
         "{\"fishLevel\":3,\"fishcountLimit\":8,\"fishCoin\":500,\"fishCoinCreateTime\":86400,\"FishLevelCount_List\":[0,0,0,2]}";
 
     private const int Width = 1280, Height = 720;
-
-    private readonly record struct Point(int X, int Y)
-    {
-        public static Point Of(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
-    }
 
     private sealed record Plan(Point ShowOffClose, Point Expand, Point Collection, Point ListCenter, (int X, int Y, int W, int H) List);
 
@@ -112,34 +109,4 @@ public class DesktopShowOffTests
         return new Plan(close, expand, collection, Point.Of(UiProbe.CenterOf(t, viewport)), list);
     }
 
-    private static Point Reach(TestGame t, SceneObject button)
-    {
-        Assert.True(UiProbe.Reachable(t, button), $"{button.Name} is covered or off screen");
-        var point = Point.Of(UiProbe.CenterOf(t, button));
-        t.TapScreen(new Vector2(point.X, point.Y));
-        t.Step(0.1f);
-        return point;
-    }
-
-    /// <summary>Clicks, then waits for two drawn frames so the next click meets what this one opened.</summary>
-    private static void Click(DesktopGame game, Point p)
-    {
-        game.Session.Click(p.X, p.Y, holdMilliseconds: 150);
-        for (int i = 0; i < 2; i++)
-        {
-            long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            Assert.True(game.WaitFor(() => LastFrameTime(game) > since, TimeSpan.FromSeconds(20)),
-                "the window stopped drawing\n" + game.Process.StandardError);
-        }
-    }
-
-    private static long LastFrameTime(DesktopGame game)
-    {
-        try
-        {
-            using var reader = new StreamReader(game.TraceFile);
-            return long.TryParse(reader.ReadLine(), out var ms) ? ms : 0;
-        }
-        catch (IOException) { return 0; }
-    }
 }
