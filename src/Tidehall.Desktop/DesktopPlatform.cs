@@ -33,8 +33,11 @@ public sealed class DesktopPlatform : IPlatform
     public IAudioDevice Audio { get; }
     public IClock Clock { get; } = new SystemClock();
     public int RandomSeed { get; }
-    public int ScreenWidth => Math.Max(1, Raylib.GetScreenWidth());
-    public int ScreenHeight => Math.Max(1, Raylib.GetScreenHeight());
+    /// <summary>The window's size as the frame loop last saw it (set before the window first shows: the size it opens at).</summary>
+    public int ScreenWidth { get; private set; } = 1;
+    public int ScreenHeight { get; private set; } = 1;
+
+    public void SetScreenSize(int width, int height) => (ScreenWidth, ScreenHeight) = (Math.Max(1, width), Math.Max(1, height));
     public bool HasBackKey => true;
     public bool QuitRequested { get; private set; }
     public void QuitApplication() => QuitRequested = true;

@@ -16,95 +16,73 @@ public static class GameWindow
         void Phase(string name) => report?.Phase(name);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // Build the heavy assets on other cores while the settings are read and the window opens.
+        // Everything that does not need the window is made on other cores while it opens: the font's
+        // glyph images, the stored settings, the sound device, then the scene with its models and sounds.
         var dataFolder = options.ResolveDataFolder();
-        Task? warm = Task.Run(SceneAssets.Warm);
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder)));
-
-        DataFolderLock? folderLock;
-        StoredSettings settings;
-        try
-        {
-            Directory.CreateDirectory(dataFolder);
-            // One game per data folder, held until the process ends: two games would overwrite each other's saves.
-            folderLock = DataFolderLock.TryAcquire(dataFolder);
-            if (folderLock == null)
-            {
-                Console.Error.WriteLine($"tidehall: Tidehall is already running with the data folder {dataFolder}");
-                return ExitAlreadyRunning;
-            }
-            settings = new StoredSettings(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName));
-            settings.RemoveStaleTemporaryFiles();
-            // The same check start-up makes, before any window opens: a bad file stops the start at once.
-            Data.CheckStoredSettings(settings);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"tidehall: {StartupFailedException.Describe(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName), e)}");
-            return ExitUnreadableSettings;
-        }
-        using var heldLock = folderLock;
+        var opening = Task.Run(() => OpenDataFolder(dataFolder));
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
+            // A data folder that cannot be used says so first, as it would with a display.
+            var folder = opening.Result;
+            folder.Lock?.Dispose();
+            if (folder.ExitCode != 0) return folder.ExitCode;
             Console.Error.WriteLine("tidehall: no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)");
             return ExitNoWindow;
         }
 
-        if (!options.SizeGiven)
-        {
-            // The window opens at the size the player left it.
-            int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
-            if (w >= 200 && h >= 200 && w <= 16384 && h <= 16384) (options.Width, options.Height) = (w, h);
-        }
         // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
         // libasound's own error lines silenced first.
         AlsaQuiet.Apply();
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
+        var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
+        var starting = Task.Run(() => StartScene(options, dataFolder, opening.Result, audioOpening.Result, sceneryCache));
         Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
-        if (!Raylib.IsWindowReady())
+        var stored = opening.Result;
+        using var heldLock = stored.Lock;
+        if (stored.ExitCode != 0 || !Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("tidehall: could not open a window");
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            else Console.Error.WriteLine("tidehall: could not open a window");
+            // The scene may be starting on the stored record: it ends before the folder is let go.
+            starting.Wait();
             audioOpening.Result?.Dispose();
-            return ExitNoWindow;
+            return stored.ExitCode != 0 ? stored.ExitCode : ExitNoWindow;
         }
+        if (stored.Width > 0 && !options.SizeGiven) ResizeCentred(stored.Width, stored.Height);
         FitToWorkArea();
-        if (settings.GetInt(BorderlessKey) == 1) Raylib.ToggleBorderlessWindowed();
+        if (stored.Borderless) Raylib.ToggleBorderlessWindowed();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         int targetFps = options.Fps;
         Raylib.SetTargetFPS(targetFps);
-        WindowIcon.Apply();
-
         Phase("window open");
-        var audioDevice = audioOpening.Result;
-        IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
-        var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
-        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
-        Phase("audio open");
-        // The scene takes what it needs of the assets still being built (each is made once, on
-        // whichever thread asks first); the rest goes on being built while the first frames draw.
-        var glyphs = fonts.Result;
-        Phase("assets built");
-        var font = FontLibrary.Upload(glyphs);
+
+        var font = FontLibrary.Upload(fonts.Result);
         Phase("font uploaded");
-        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa };
-        var game = GameScene.Build(platform);
-        Phase("scene built");
-        try
+        var renderer = new SceneRenderer(font)
         {
-            game.Start();
-        }
-        catch (StartupFailedException e)
+            CopyByBlit = !msaa,
+            Cache = sceneryCache,
+            Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}",
+        };
+        var audioDevice = audioOpening.Result;
+        var started = starting.GetAwaiter().GetResult();
+        var settings = stored.Settings!;
+        Phase("scene started");
+        if (started.Failure != null)
         {
-            Console.Error.WriteLine($"tidehall: {e.Message}");
+            Console.Error.WriteLine($"tidehall: {started.Failure.Message}");
             renderer.Dispose();
             font.Dispose();
             Close(audioDevice);
             return ExitUnreadableSettings;
         }
+        var platform = started.Platform!;
+        var game = started.Game!;
 
         // The system asking the program to end (logout, shutdown, kill) ends it as closing the window does.
         bool signalled = false;
@@ -119,9 +97,9 @@ public static class GameWindow
         float smooth = 1f / 60f;
         int frame = 0;
         bool paused = false;
-        Phase("scene started");
         while (true)
         {
+            platform.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool stopping = Raylib.WindowShouldClose() || platform.QuitRequested || Volatile.Read(ref signalled);
             // Without a frame count the picture is of the moment the program is asked to end.
             if (stopping && (options.Screenshot == null || options.Frames > 0)) break;
@@ -153,12 +131,11 @@ public static class GameWindow
             platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
             Raylib.EndDrawing();
-            if (frame == 0) report?.FirstFrame(msaa, glRenderer);
-            if (warm != null && warm.IsCompleted)
+            if (frame == 0)
             {
-                warm.GetAwaiter().GetResult();
-                warm = null;
-                Phase("all assets built");
+                report?.FirstFrame(msaa, glRenderer);
+                // The window's icon can wait until the game is on the screen.
+                WindowIcon.Apply();
             }
             report?.EndFrame();
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -169,6 +146,7 @@ public static class GameWindow
         report?.Finish();
         report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs"));
+        report?.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {sceneryCache.Folder}");
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
@@ -198,6 +176,77 @@ public static class GameWindow
 
     public const string BorderlessKey = "BorderlessWindow";
     public const int BackgroundFps = 30;
+
+    /// <summary>The data folder opened for this game: locked, its settings read and checked, or the exit code that ends the start.</summary>
+    private sealed record OpenedFolder(int ExitCode, DataFolderLock? Lock, StoredSettings? Settings, int Width, int Height, bool Borderless);
+
+    private static OpenedFolder OpenDataFolder(string dataFolder)
+    {
+        DataFolderLock? folderLock = null;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            // One game per data folder, held until the process ends: two games would overwrite each other's saves.
+            folderLock = DataFolderLock.TryAcquire(dataFolder);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"tidehall: Tidehall is already running with the data folder {dataFolder}");
+                return new OpenedFolder(ExitAlreadyRunning, null, null, 0, 0, false);
+            }
+            var settings = new StoredSettings(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName));
+            settings.RemoveStaleTemporaryFiles();
+            // The same check start-up makes, before any window shows: a bad file stops the start at once.
+            Data.CheckStoredSettings(settings);
+            // The window opens at the size the player left it.
+            int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
+            bool sized = w >= 200 && h >= 200 && w <= 16384 && h <= 16384;
+            return new OpenedFolder(0, folderLock, settings, sized ? w : 0, sized ? h : 0, settings.GetInt(BorderlessKey) == 1);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            folderLock?.Dispose();
+            Console.Error.WriteLine($"tidehall: {StartupFailedException.Describe(Path.Combine(dataFolder, DesktopPlatform.SettingsFileName), e)}");
+            return new OpenedFolder(ExitUnreadableSettings, null, null, 0, 0, false);
+        }
+    }
+
+    /// <summary>
+    /// Builds and starts the scene while the window opens, laid out for the size the window is opening
+    /// at (the frame loop gives it the real size from then on). Nothing here touches the window.
+    /// </summary>
+    private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure) StartScene(
+        DesktopOptions options, string dataFolder, OpenedFolder folder, RaylibAudioDevice? audioDevice, SceneryCache sceneryCache)
+    {
+        if (folder.ExitCode != 0) return (null, null, null);
+        var settings = folder.Settings!;
+        bool planned = folder.Width > 0 && !options.SizeGiven;
+        int width = planned ? folder.Width : options.Width, height = planned ? folder.Height : options.Height;
+        sceneryCache.Prefetch(width, height);
+        SceneAssets.Warm();
+        IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
+        var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
+        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
+        platform.SetScreenSize(width, height);
+        var game = GameScene.Build(platform);
+        try
+        {
+            game.Start();
+        }
+        catch (StartupFailedException e)
+        {
+            return (platform, game, e);
+        }
+        return (platform, game, null);
+    }
+
+    /// <summary>The hidden window given the size the player left it at, centred on its monitor again.</summary>
+    private static void ResizeCentred(int width, int height)
+    {
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        var area = WorkArea.OfCurrentMonitor();
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - width) / 2), area.Y + Math.Max(0, (area.Height - height) / 2));
+    }
 
     /// <summary>F11: a borderless window over the whole monitor, or back; the choice is kept for the next start.</summary>
     private static void ToggleBorderless(StoredSettings settings)

@@ -6,16 +6,22 @@ namespace Tidehall.Desktop;
 public static unsafe class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
 
     /// <summary>The GL_RENDERER string of the current context, or "" when it cannot be read.</summary>
-    public static string Renderer()
+    public static string Renderer() => GetString(GlRenderer);
+
+    /// <summary>The GL_VERSION string of the current context (with the driver's own version), or "".</summary>
+    public static string Version() => GetString(GlVersion);
+
+    private static string GetString(uint which)
     {
         foreach (var name in new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
             {
-                var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+                var text = ((delegate* unmanaged<uint, byte*>)fn)(which);
                 if (text != null) return Marshal.PtrToStringUTF8((nint)text) ?? "";
             }
         }

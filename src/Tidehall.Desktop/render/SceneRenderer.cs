@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     private Platform.Camera? _camera;
     private int _width, _height;
     private float _time;
+    private int _drawn;
 
     public SceneRenderer(FontAtlas font)
     {
@@ -46,6 +47,7 @@ public sealed class SceneRenderer : IDisposable
         _height = height;
         _time = time;
         _modelViews = 0;
+        if (_drawn < int.MaxValue) _drawn++;
         _ui.Icons.BeginFrame();
         Raylib.ClearBackground(new Color(186, 222, 246, 255));
         _camera = scene.MainCamera;
@@ -109,9 +111,22 @@ public sealed class SceneRenderer : IDisposable
         {
             ReleaseLarge();
             _staticKey = key;
-            DrawScenery(scene, _staticPicture, view, projection, 0, _height);
+            _finished = false;
+            _storeKey = null;
+            byte[]? cacheKey = Cache != null ? SceneryKey(scene, view, projection) : null;
+            if (cacheKey != null && TryLoadPicture(cacheKey))
+            {
+                _finished = true;
+                SceneryKept++;
+            }
+            else
+            {
+                SceneryDrawn++;
+                DrawScenery(scene, _staticPicture, view, projection, 0, _height);
+                _storeKey = cacheKey;
+            }
         }
-        else if (_framesSinceChange >= 20 && (_framesSinceChange - 20) * Math.Min(_height, SupersampleStrip) < _height)
+        else if (!_finished && _framesSinceChange >= 20 && (_framesSinceChange - 20) * Math.Min(_height, SupersampleStrip) < _height)
         {
             // One strip of the window's width a frame: the double-size picture never exists whole,
             // and no single frame pays for the whole supersampled scenery.
@@ -134,10 +149,17 @@ public sealed class SceneRenderer : IDisposable
             // Bilinear at half size averages each 2x2 block exactly.
             Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
             Raylib.EndTextureMode();
-            if (top + strip >= _height) ReleaseLarge();
+            if (top + strip >= _height)
+            {
+                ReleaseLarge();
+                _finished = true;
+                StorePicture();
+            }
         }
         var tex = _staticPicture.Texture;
-        if (CopyByBlit)
+        // The first frame draws the picture as a texture, with the shaders it needs anyway: the copy's
+        // own first use (a shader the driver compiles) waits until the game is on the screen.
+        if (CopyByBlit && _drawn > 1)
         {
             // A plain copy of the pixels: no shading at all (not allowed onto a multisampled screen).
             Rlgl.DrawRenderBatchActive();
@@ -151,6 +173,76 @@ public sealed class SceneRenderer : IDisposable
 
     private RenderTexture2D _large;
     private bool _hasLarge;
+    private bool _finished;
+    private byte[]? _storeKey;
+
+    /// <summary>Views whose scenery was drawn, and views whose finished picture came from <see cref="Cache"/>.</summary>
+    public int SceneryDrawn { get; private set; }
+    public int SceneryKept { get; private set; }
+
+    /// <summary>Finished scenery pictures kept between runs (none: every start draws its scenery).</summary>
+    public SceneryCache? Cache { get; set; }
+
+    /// <summary>The OpenGL driver drawing the pictures (its renderer and version): a picture of another driver is not used.</summary>
+    public string Driver { get; set; } = "";
+
+    private static readonly string BuildId =
+        $"{typeof(SceneRenderer).Assembly.ManifestModule.ModuleVersionId}/{typeof(GameMesh).Assembly.ManifestModule.ModuleVersionId}";
+
+    /// <summary>Everything that decides the scenery picture's pixels, hashed.</summary>
+    private byte[] SceneryKey(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection)
+    {
+        var key = new SceneryCache.KeyBuilder();
+        key.Add(BuildId);
+        key.Add(Driver);
+        key.Add(_width);
+        key.Add(_height);
+        key.Add(view);
+        key.Add(projection);
+        key.Add(_world.FogRange);
+        key.Add(_world.LightDirection);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) AddStatic(key, roots[i]);
+        return key.Finish();
+    }
+
+    private static void AddStatic(SceneryCache.KeyBuilder key, SceneObject obj)
+    {
+        if (!obj.activeSelf) return;
+        var components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
+        {
+            if (components[ci] is not MeshRenderer { isStatic: true, mesh: { } mesh } sr) continue;
+            key.Add(mesh.Name);
+            key.Add(mesh.VertexCount);
+            key.Add(mesh.BoundsMin);
+            key.Add(mesh.BoundsMax);
+            key.Add(obj.WorldMatrix);
+            key.Add(sr.color);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) AddStatic(key, children[i]);
+    }
+
+    private unsafe bool TryLoadPicture(byte[] key) =>
+        Cache!.TryLoad(key, _width, _height, pixels => Raylib.UpdateTexture(_staticPicture.Texture, (void*)pixels));
+
+    /// <summary>The finished picture read back once and kept for the next start with this view.</summary>
+    private unsafe void StorePicture()
+    {
+        if (Cache == null || _storeKey == null) return;
+        var key = _storeKey;
+        _storeKey = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(_staticPicture.Texture);
+        if (image.Data == null) return;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        Cache.Store(key, image.Width, image.Height, (nint)image.Data, (long)image.Width * image.Height * 4, p => Raylib.MemFree((void*)p));
+    }
 
     private void ReleaseLarge()
     {
@@ -713,6 +805,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Cache?.Finish(TimeSpan.FromSeconds(2));
         if (_hasStaticPicture) Raylib.UnloadRenderTexture(_staticPicture);
         ReleaseLarge();
         _ui.Icons.Dispose();

@@ -4,12 +4,15 @@ namespace Tidehall.Tests.Desktop;
 
 public class DesktopReportTests
 {
-    private static string RunReported(XvfbSession session, string dll, params string[] extra)
+    private static string RunReported(XvfbSession session, string dll, params string[] extra) => RunReportedWithCache(session, dll, null, extra);
+
+    private static string RunReportedWithCache(XvfbSession session, string dll, string? cacheFolder, params string[] extra)
     {
         var root = Directory.CreateTempSubdirectory("tidehall-report-").FullName;
         try
         {
             var env = new Dictionary<string, string>(AlsaNullDevice.Environment(root)) { ["TIDEHALL_REPORT"] = "1" };
+            if (cacheFolder != null) env["TIDEHALL_CACHE_DIR"] = cacheFolder;
             var args = new[] { dll, "--data-dir", Path.Combine(root, "data"), "--frames", "90", "--size", "800x600" }.Concat(extra);
             var process = session.Run("dotnet", args, env);
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "the program did not end after its frames\n" + process.StandardError);
@@ -38,5 +41,28 @@ public class DesktopReportTests
 
         var forced = RunReported(session, dll, "--msaa");
         Assert.Contains("msaa on", forced);
+    }
+
+    [SkippableFact]
+    public void A_second_start_with_the_same_view_lays_down_the_finished_scenery_kept_by_the_first()
+    {
+        var dll = DesktopGame.FindProgram(out var reason);
+        Skip.If(dll == null, reason);
+        using var session = XvfbSession.TryStart(out reason);
+        Skip.If(session == null, reason);
+        var cache = Path.Combine(session.FrameFolder, "kept-scenery");
+
+        var first = RunReportedWithCache(session, dll, cache);
+        Assert.Contains($"scenery: 1 views drawn, 0 laid down from {cache}", first);
+        var kept = Directory.GetFiles(cache, "*.scenery");
+        Assert.Single(kept);
+
+        var second = RunReportedWithCache(session, dll, cache);
+        Assert.Contains($"scenery: 0 views drawn, 1 laid down from {cache}", second);
+
+        // Another window size is another picture: drawn, and kept beside the first.
+        var other = RunReportedWithCache(session, dll, cache, "--size", "640x480");
+        Assert.Contains("scenery: 1 views drawn, 0 laid down", other);
+        Assert.Equal(2, Directory.GetFiles(cache, "*.scenery").Length);
     }
 }

@@ -89,6 +89,8 @@ public sealed class XvfbSession : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // Kept scenery pictures stay with the session, not in the user's cache.
+        psi.Environment["TIDEHALL_CACHE_DIR"] = Path.Combine(FrameFolder, "cache");
         if (environment != null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {fileName}");

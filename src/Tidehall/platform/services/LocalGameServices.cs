@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tidehall.Platform.Services;
 
@@ -196,7 +198,7 @@ public sealed class LocalGameServices : IGameServices
         return kept.Length > MaxNameLength ? kept[..MaxNameLength].TrimEnd() : kept;
     }
 
-    private sealed class Profile { public string Name { get; set; } = ""; }
+    internal sealed class Profile { public string Name { get; set; } = ""; }
 
     private string? ReadProfile()
     {
@@ -216,9 +218,18 @@ public sealed class LocalGameServices : IGameServices
     {
         var path = Path.Combine(_folder, file);
         if (!File.Exists(path)) return null;
-        return JsonSerializer.Deserialize<T>(AtomicFile.ReadAllBytes(path, MaxFileBytes));
+        return JsonSerializer.Deserialize(AtomicFile.ReadAllBytes(path, MaxFileBytes), TypeInfo<T>());
     }
 
     private void Write<T>(string file, T value) =>
-        AtomicFile.WriteAllBytes(Path.Combine(_folder, file), JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteAllBytes(Path.Combine(_folder, file), JsonSerializer.SerializeToUtf8Bytes(value, TypeInfo<T>()));
+
+    // The files' shapes are known when the game is built: no reflection over them on the way to the first frame.
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)GameServicesJson.Default.GetTypeInfo(typeof(T))!;
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(LocalGameServices.Profile))]
+[JsonSerializable(typeof(Dictionary<string, List<LeaderboardEntry>>))]
+[JsonSerializable(typeof(Dictionary<string, DateTime>))]
+internal sealed partial class GameServicesJson : JsonSerializerContext;
