@@ -4,6 +4,8 @@
 #   bench/window-vs-raylib.sh            # RUNS=5 alternating pairs a figure
 # Variables: RUNS (pairs a figure), GAME_DLL (another build of the game to measure),
 # GAME_DEFAULT_ARGS (options that stand for the game's defaults, e.g. "--msaa" for an old build).
+# The game keeps its scenery cache from run to run (a returning player's start); the "no kept scenery"
+# row empties it before each run (a first start).
 # The machine may be shared: every figure is a median over alternating runs, and only ratios of
 # runs made at the same time mean much.
 set -euo pipefail
@@ -45,7 +47,9 @@ run() {
   local out
   if [[ $kind == game ]]; then
     rm -rf "$work/data"; seed_record "$work/data"
-    out=$(TIDEHALL_REPORT=1 dotnet "$GAME_DLL" --data-dir "$work/data" "$@" 2>/dev/null)
+    # The scenery cache is kept from run to run (a returning player's start), except for the cold figure.
+    [[ ${COLD:-0} == 1 ]] && rm -rf "$work/cache"
+    out=$(TIDEHALL_REPORT=1 TIDEHALL_CACHE_DIR="$work/cache" dotnet "$GAME_DLL" --data-dir "$work/data" "$@" 2>/dev/null)
   else
     out=$(dotnet "$BARE_DLL" "$@" 2>/dev/null)
   fi
@@ -88,6 +92,7 @@ figure msaa1080cap "--size 1920x1080 --msaa $capped" "--size 1920x1080 --msaa $c
 figure def720 "--size 1280x720 $GAME_DEFAULT_ARGS $uncapped" "--size 1280x720 $uncapped"
 figure def1080 "--size 1920x1080 $GAME_DEFAULT_ARGS $uncapped" "--size 1920x1080 $uncapped"
 figure def1080cap "--size 1920x1080 $GAME_DEFAULT_ARGS $capped" "--size 1920x1080 $capped"
+COLD=1 figure cold720 "--size 1280x720 $GAME_DEFAULT_ARGS --frames 60 --fps 0" "--size 1280x720 --frames 60 --fps 0"
 
 echo "game: $GAME_DLL ${GAME_DEFAULT_ARGS:+(defaults: $GAME_DEFAULT_ARGS)}"
 echo "medians of $RUNS alternating runs each, 35 cars, Xvfb $display; bare = bench/Tidehall.BareRaylib (40 lit box-cars, text)"
@@ -106,4 +111,5 @@ row "uncapped fps, 1920x1080, default / no MSAA" def1080 1 fps
 row "fps at 1920x1080, default / no MSAA, capped at 60" def1080cap 1 fps
 row "CPU per frame, 1280x720, default / no MSAA" def720 2 ms
 row "process start to first frame, default / no MSAA" def720 3 ms
+row "process start to first frame, default, no kept scenery (first start)" cold720 3 ms
 row "peak memory, 1280x720, default / no MSAA" def720 4 MiB

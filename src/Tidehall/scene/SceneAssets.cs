@@ -8,8 +8,10 @@ public static class SceneAssets
     {
         var effects = Task.Run(() => _ = SoundBank.AllEffects);
         var music = Task.Run(() => _ = SoundBank.Music);
-        var tracks = Task.Run(() => { _ = TrackMaps.Small; _ = TrackMaps.Large; });
+        // The two tracks are the longest jobs: each on a core of its own from the start.
+        var small = Task.Run(() => _ = TrackMaps.Small);
+        var large = Task.Run(() => _ = TrackMaps.Large);
         Parallel.For(0, CarModels.LevelCount, level => CarModels.Get(level));
-        Task.WaitAll(effects, music, tracks);
+        Task.WaitAll(effects, music, small, large);
     }
 }
