@@ -19,7 +19,7 @@ public static class GameWindow
         // Everything that does not need the window is made on other cores while it opens: the font's
         // glyph images, the stored settings, the sound device, then the scene with its models and sounds.
         var dataFolder = options.ResolveDataFolder();
-        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder)));
+        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
         var opening = Task.Run(() => OpenDataFolder(dataFolder));
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -145,7 +145,7 @@ public static class GameWindow
 
         report?.Finish();
         report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs"));
+            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
         report?.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {sceneryCache.Folder}");
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))

@@ -6,7 +6,8 @@ namespace Tidehall.Desktop.Render;
 /// <summary>
 /// Builds one raylib font atlas that covers every text of the game (English, Russian, Korean,
 /// Japanese, Chinese simplified and traditional, Latin accents) out of system fonts found with
-/// fontconfig. Nothing is cached on disk; the caller passes every codepoint it will draw.
+/// fontconfig. The caller passes every codepoint it will draw; with a <see cref="FontAtlasCache"/> the
+/// finished atlas is kept for the next start.
 /// </summary>
 public static unsafe class FontLibrary
 {
@@ -47,6 +48,7 @@ public static unsafe class FontLibrary
     {
         var plan = Plan(codepoints, bold);
         LastSources = plan.Sources;
+        LastWarning = "";
         if (plan.PerFace.Count == 0)
         {
             WarnOnce("fonts: fontconfig found no usable font; using raylib's built-in font (ASCII only)");
@@ -57,13 +59,55 @@ public static unsafe class FontLibrary
             var parts = new List<string>();
             if (plan.MissingScripts.Count > 0) parts.Add($"no installed font has {string.Join(", ", plan.MissingScripts)} glyphs (drawn as '?')");
             if (plan.Fallbacks.Count > 0) parts.Add("no dedicated font for " + string.Join(", ", plan.Fallbacks));
-            WarnOnce("fonts: " + string.Join("; ", parts));
+            LastWarning = "fonts: " + string.Join("; ", parts);
+            WarnOnce(LastWarning);
         }
         var prepared = BuildAtlas(baseSize, plan.PerFace);
         // The faces' bytes (megabytes each for the CJK fonts) are not needed once the glyphs are drawn.
         Matches.Clear();
         Files.Clear();
         return prepared;
+    }
+
+    /// <summary>True when the last atlas asked of a cache was read back from it rather than made.</summary>
+    public static bool LastKept { get; private set; }
+
+    /// <summary>The warning the last atlas made printed ("" when every script had its font).</summary>
+    public static string LastWarning { get; private set; } = "";
+
+    /// <summary>
+    /// <see cref="Prepare(int, IEnumerable{int}, bool)"/> through the atlases kept by earlier runs:
+    /// one kept for the same build, size, codepoints and installed fonts is read back instead of made,
+    /// and one made is kept for the next start.
+    /// </summary>
+    public static PreparedAtlas Prepare(int baseSize, IEnumerable<int> codepoints, FontAtlasCache cache, bool bold = true)
+    {
+        var wanted = Wanted(codepoints);
+        var key = cache.KeyOf(baseSize, bold, wanted);
+        if (cache.TryLoad(key) is { } kept)
+        {
+            if (kept.Atlas.BaseSize == baseSize)
+            {
+                LastKept = true;
+                LastSources = kept.Sources;
+                LastWarning = kept.Warning;
+                if (kept.Warning.Length > 0) WarnOnce(kept.Warning);
+                return kept.Atlas;
+            }
+            kept.Atlas.Dispose();
+        }
+        LastKept = false;
+        var prepared = Prepare(baseSize, wanted, bold);
+        if (prepared.HasImage) cache.Store(key, prepared, LastSources, LastWarning);
+        return prepared;
+    }
+
+    /// <summary>The codepoints an atlas holds for these: the drawable ones asked for, and printable ASCII always.</summary>
+    private static SortedSet<int> Wanted(IEnumerable<int> codepoints)
+    {
+        var wanted = new SortedSet<int>(codepoints.Where(c => c >= 32 && c != 0xFEFF && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF));
+        for (int c = 32; c < 127; c++) wanted.Add(c);
+        return wanted;
     }
 
     /// <summary>Which installed face each codepoint's glyph is taken from, and what no face has.</summary>
@@ -87,8 +131,7 @@ public static unsafe class FontLibrary
     /// </summary>
     public static GlyphPlan Plan(IEnumerable<int> codepoints, bool bold = true)
     {
-        var wanted = new SortedSet<int>(codepoints.Where(c => c >= 32 && c != 0xFEFF && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF));
-        for (int c = 32; c < 127; c++) wanted.Add(c);
+        var wanted = Wanted(codepoints);
         Prefetch(wanted, bold);
 
         var plan = new GlyphPlan();

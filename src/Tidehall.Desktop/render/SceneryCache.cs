@@ -27,16 +27,8 @@ public sealed class SceneryCache
 
     public string Folder => _folder;
 
-    /// <summary>The folder of the player's pictures: TIDEHALL_CACHE_DIR, else the XDG cache home.</summary>
-    public static string DefaultFolder()
-    {
-        var env = Environment.GetEnvironmentVariable("TIDEHALL_CACHE_DIR");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var home = !string.IsNullOrEmpty(xdg) ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(home, "Tidehall", "scenery");
-    }
+    /// <summary>The folder of the player's pictures, in the game's cache folder.</summary>
+    public static string DefaultFolder() => Path.Combine(KeptFiles.Root(), "scenery");
 
     /// <summary>Where the picture of <paramref name="key"/> is kept.</summary>
     public string PathOf(ReadOnlySpan<byte> key) => Path.Combine(_folder, Convert.ToHexStringLower(key) + Extension);
@@ -114,14 +106,7 @@ public sealed class SceneryCache
             picture?.Dispose();
             prefetched?.Dispose();
         }
-        // A picture in use counts as new: it is kept over ones not seen for longer.
-        try
-        {
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        KeptFiles.Touch(path);
         return true;
     }
 
@@ -177,7 +162,7 @@ public sealed class SceneryCache
     /// <paramref name="free"/> when written (or not). One picture is written at a time; a second one
     /// while the first is still being written is dropped.
     /// </summary>
-    public unsafe void Store(byte[] key, int width, int height, nint pixels, long length, Action<nint> free)
+    public void Store(byte[] key, int width, int height, nint pixels, long length, Action<nint> free)
     {
         if (_writing is { IsCompleted: false } || key.Length != KeyBytes || length != (long)width * height * 4)
         {
@@ -188,8 +173,8 @@ public sealed class SceneryCache
         {
             try
             {
-                Write(key, width, height, new ReadOnlySpan<byte>((void*)pixels, checked((int)length)));
-                Prune();
+                Write(key, width, height, pixels, checked((int)length));
+                KeptFiles.Prune(_folder, Extension, KeptPictures);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -214,42 +199,21 @@ public sealed class SceneryCache
         }
     }
 
-    private void Write(byte[] key, int width, int height, ReadOnlySpan<byte> pixels)
+    private unsafe void Write(byte[] key, int width, int height, nint pixels, int length)
     {
-        Directory.CreateDirectory(_folder);
-        var path = PathOf(key);
-        var tmp = $"{path}.{Environment.ProcessId}.tmp";
-        Span<byte> header = stackalloc byte[HeaderBytes];
+        var header = new byte[HeaderBytes];
         Magic.CopyTo(header);
-        BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
-        BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
-        key.CopyTo(header[16..]);
-        Span<byte> trailer = stackalloc byte[TrailerBytes];
-        BinaryPrimitives.WriteUInt64LittleEndian(trailer, XxHash3.HashToUInt64(pixels));
-        try
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), width);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), height);
+        key.CopyTo(header.AsSpan(16));
+        var trailer = new byte[TrailerBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(trailer, XxHash3.HashToUInt64(new ReadOnlySpan<byte>((void*)pixels, length)));
+        KeptFiles.Replace(PathOf(key), file =>
         {
-            using (var file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(file, header, 0);
-                RandomAccess.Write(file, pixels, HeaderBytes);
-                RandomAccess.Write(file, trailer, HeaderBytes + pixels.Length);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
-    }
-
-    /// <summary>Only the newest <see cref="KeptPictures"/> pictures stay; left-over temporary files go too.</summary>
-    private void Prune()
-    {
-        var dir = new DirectoryInfo(_folder);
-        var pictures = dir.GetFiles("*" + Extension).OrderByDescending(f => f.LastWriteTimeUtc).ToList();
-        foreach (var old in pictures.Skip(KeptPictures)) old.Delete();
-        foreach (var tmp in dir.GetFiles("*" + Extension + ".*.tmp"))
-            if (DateTime.UtcNow - tmp.LastWriteTimeUtc > TimeSpan.FromMinutes(10)) tmp.Delete();
+            file.Write(header);
+            file.Write(new ReadOnlySpan<byte>((void*)pixels, length));
+            file.Write(trailer);
+        });
     }
 
     /// <summary>Builds a key: feed it everything that decides the picture's pixels, then take the hash.</summary>

@@ -44,25 +44,28 @@ public class DesktopReportTests
     }
 
     [SkippableFact]
-    public void A_second_start_with_the_same_view_lays_down_the_finished_scenery_kept_by_the_first()
+    public void A_second_start_reads_back_the_font_atlas_and_lays_down_the_finished_scenery_the_first_kept()
     {
         var dll = DesktopGame.FindProgram(out var reason);
         Skip.If(dll == null, reason);
         using var session = XvfbSession.TryStart(out reason);
         Skip.If(session == null, reason);
-        var cache = Path.Combine(session.FrameFolder, "kept-scenery");
+        var cache = Path.Combine(session.FrameFolder, "kept");
+        var scenery = Path.Combine(cache, "scenery");
 
         var first = RunReportedWithCache(session, dll, cache);
-        Assert.Contains($"scenery: 1 views drawn, 0 laid down from {cache}", first);
-        var kept = Directory.GetFiles(cache, "*.scenery");
-        Assert.Single(kept);
+        Assert.Contains($"scenery: 1 views drawn, 0 laid down from {scenery}", first);
+        Assert.Contains("glyphs (made)", first);
+        Assert.Single(Directory.GetFiles(scenery, "*.scenery"));
+        Assert.Single(Directory.GetFiles(Path.Combine(cache, "fonts"), "*.atlas"));
 
         var second = RunReportedWithCache(session, dll, cache);
-        Assert.Contains($"scenery: 0 views drawn, 1 laid down from {cache}", second);
+        Assert.Contains($"scenery: 0 views drawn, 1 laid down from {scenery}", second);
+        Assert.Contains("glyphs (read back from the cache)", second);
 
         // Another window size is another picture: drawn, and kept beside the first.
         var other = RunReportedWithCache(session, dll, cache, "--size", "640x480");
         Assert.Contains("scenery: 1 views drawn, 0 laid down", other);
-        Assert.Equal(2, Directory.GetFiles(cache, "*.scenery").Length);
+        Assert.Equal(2, Directory.GetFiles(scenery, "*.scenery").Length);
     }
 }
