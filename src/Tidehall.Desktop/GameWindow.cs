@@ -38,6 +38,7 @@ public static class GameWindow
         AlsaQuiet.Apply();
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
+        var desktopArea = WorkArea.ReadDesktopAsync();
         var starting = Task.Run(() => StartScene(options, dataFolder, opening.Result, audioOpening.Result, sceneryCache));
         Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
@@ -52,8 +53,9 @@ public static class GameWindow
             audioOpening.Result?.Dispose();
             return stored.ExitCode != 0 ? stored.ExitCode : ExitNoWindow;
         }
-        if (stored.Width > 0 && !options.SizeGiven) ResizeCentred(stored.Width, stored.Height);
-        FitToWorkArea();
+        var area = WorkArea.OfCurrentMonitor(desktopArea.Result);
+        if (stored.Width > 0 && !options.SizeGiven) ResizeCentred(stored.Width, stored.Height, area);
+        FitToWorkArea(area);
         if (stored.Borderless) Raylib.ToggleBorderlessWindowed();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -240,10 +242,9 @@ public static class GameWindow
     }
 
     /// <summary>The hidden window given the size the player left it at, centred on its monitor again.</summary>
-    private static void ResizeCentred(int width, int height)
+    private static void ResizeCentred(int width, int height, (int X, int Y, int Width, int Height) area)
     {
         if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
-        var area = WorkArea.OfCurrentMonitor();
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - width) / 2), area.Y + Math.Max(0, (area.Height - height) / 2));
     }
@@ -256,9 +257,8 @@ public static class GameWindow
     }
 
     /// <summary>A window asked (or remembered) larger than the monitor's work area opens inside it, its shape kept.</summary>
-    private static void FitToWorkArea()
+    private static void FitToWorkArea((int X, int Y, int Width, int Height) area)
     {
-        var area = WorkArea.OfCurrentMonitor();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var (fw, fh) = WorkArea.Fit(w, h, area.Width, area.Height);
         if (fw == w && fh == h) return;

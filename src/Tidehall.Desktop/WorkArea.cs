@@ -12,13 +12,21 @@ public static unsafe class WorkArea
     /// <summary>Room a window manager's title bar and frame take, kept free when a work area is known.</summary>
     public const int FrameAllowance = 40;
 
-    public static (int X, int Y, int Width, int Height) OfCurrentMonitor()
+    /// <summary>
+    /// Reads the desktop's work area (over all monitors) on another thread, with a display connection
+    /// of its own: nothing of the window is needed, so it is asked while the window opens.
+    /// </summary>
+    public static Task<(int X, int Y, int Width, int Height)?> ReadDesktopAsync() =>
+        Task.Run<(int X, int Y, int Width, int Height)?>(() => OperatingSystem.IsLinux() && TryX11WorkArea(out var area) ? area : null);
+
+    /// <summary>The work area on the window's monitor, from the desktop's work area read with <see cref="ReadDesktopAsync"/>.</summary>
+    public static (int X, int Y, int Width, int Height) OfCurrentMonitor((int X, int Y, int Width, int Height)? desktop)
     {
         int m = Raylib.GetCurrentMonitor();
         var pos = Raylib.GetMonitorPosition(m);
         var monitor = ((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         if (monitor.Item3 <= 0 || monitor.Item4 <= 0) return (0, 0, 0, 0);
-        if (!OperatingSystem.IsLinux() || !TryX11WorkArea(out var area)) return monitor;
+        if (desktop is not { } area) return monitor;
         // The work area spans every monitor: keep the part on this one, less the window's frame.
         int x0 = Math.Max(monitor.Item1, area.X), y0 = Math.Max(monitor.Item2, area.Y);
         int x1 = Math.Min(monitor.Item1 + monitor.Item3, area.X + area.Width);
