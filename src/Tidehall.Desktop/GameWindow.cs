@@ -21,6 +21,14 @@ public static class GameWindow
         var dataFolder = options.ResolveDataFolder();
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
         var opening = Task.Run(() => OpenDataFolder(dataFolder));
+        // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
+        var keptAssets = new KeptAssets(KeptAssets.DefaultFolder());
+        var assets = Task.Run(() =>
+        {
+            if (keptAssets.TryLoad()) return true;
+            SceneAssets.Warm();
+            return false;
+        });
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -39,7 +47,7 @@ public static class GameWindow
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
         var desktopArea = WorkArea.ReadDesktopAsync();
-        var starting = Task.Run(() => StartScene(options, dataFolder, opening.Result, audioOpening.Result, sceneryCache));
+        var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
         Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
         var stored = opening.Result;
@@ -85,6 +93,7 @@ public static class GameWindow
         }
         var platform = started.Platform!;
         var game = started.Game!;
+        Task? keeping = null;
 
         // The system asking the program to end (logout, shutdown, kill) ends it as closing the window does.
         bool signalled = false;
@@ -136,8 +145,9 @@ public static class GameWindow
             if (frame == 0)
             {
                 report?.FirstFrame(msaa, glRenderer);
-                // The window's icon can wait until the game is on the screen.
+                // The window's icon can wait until the game is on the screen, and so can keeping the assets built.
                 WindowIcon.Apply();
+                if (!assets.Result) keeping = Task.Run(keptAssets.Store);
             }
             report?.EndFrame();
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -146,8 +156,11 @@ public static class GameWindow
         }
 
         report?.Finish();
+        // A copy of the assets still being written is finished (it takes a moment), not left half done.
+        keeping?.Wait(TimeSpan.FromSeconds(10));
         report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
+        report?.Note($"assets: {(assets.Result ? "read back from" : "built, kept in")} {keptAssets.Folder}");
         report?.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {sceneryCache.Folder}");
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -217,18 +230,20 @@ public static class GameWindow
     /// at (the frame loop gives it the real size from then on). Nothing here touches the window.
     /// </summary>
     private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure) StartScene(
-        DesktopOptions options, string dataFolder, OpenedFolder folder, RaylibAudioDevice? audioDevice, SceneryCache sceneryCache)
+        DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, Task<RaylibAudioDevice?> audioOpening, Task<bool> assets,
+        SceneryCache sceneryCache)
     {
+        var folder = opening.Result;
         if (folder.ExitCode != 0) return (null, null, null);
         var settings = folder.Settings!;
         bool planned = folder.Width > 0 && !options.SizeGiven;
         int width = planned ? folder.Width : options.Width, height = planned ? folder.Height : options.Height;
         sceneryCache.Prefetch(width, height);
-        SceneAssets.Warm();
-        IAudioDevice audio = audioDevice ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
+        IAudioDevice audio = audioOpening.Result ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
         var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
         platform.SetScreenSize(width, height);
+        assets.GetAwaiter().GetResult();
         var game = GameScene.Build(platform);
         try
         {

@@ -89,7 +89,7 @@ public sealed class FontAtlasCache
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (file.Length > MaxBytes || file.Length < Magic.Length + KeyBytes + 8) return null;
             var hash = new XxHash3();
-            using var reader = new BinaryReader(new HashingStream(file, hash, file.Length - 8), Encoding.UTF8, leaveOpen: true);
+            using var reader = new BinaryReader(new KeptFiles.HashingStream(file, hash, file.Length - 8), Encoding.UTF8, leaveOpen: true);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || !reader.ReadBytes(KeyBytes).AsSpan().SequenceEqual(key)) return null;
 
             var atlas = new FontLibrary.PreparedAtlas(reader.ReadInt32());
@@ -152,7 +152,7 @@ public sealed class FontAtlasCache
             KeptFiles.Replace(PathOf(key), file =>
             {
                 var hash = new XxHash3();
-                using (var writer = new BinaryWriter(new HashingStream(file, hash, long.MaxValue), Encoding.UTF8, leaveOpen: true))
+                using (var writer = new BinaryWriter(new KeptFiles.HashingStream(file, hash, long.MaxValue), Encoding.UTF8, leaveOpen: true))
                 {
                     writer.Write(Magic);
                     writer.Write(key);
@@ -242,39 +242,5 @@ public sealed class FontAtlasCache
         writer.Write(r.Y);
         writer.Write(r.Width);
         writer.Write(r.Height);
-    }
-
-    /// <summary>Passes bytes through to <paramref name="inner"/>, hashing them, and reads no further than <paramref name="limit"/>.</summary>
-    private sealed class HashingStream(Stream inner, XxHash3 hash, long limit) : Stream
-    {
-        public override bool CanRead => inner.CanRead;
-        public override bool CanSeek => false;
-        public override bool CanWrite => inner.CanWrite;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-
-        public override int Read(Span<byte> buffer)
-        {
-            long left = limit - inner.Position;
-            if (left <= 0) return 0;
-            if (buffer.Length > left) buffer = buffer[..(int)left];
-            int n = inner.Read(buffer);
-            hash.Append(buffer[..n]);
-            return n;
-        }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            hash.Append(buffer);
-            inner.Write(buffer);
-        }
-
-        public override void Flush() => inner.Flush();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -15,8 +15,8 @@ public static class CarModels
         .Select(level => new Lazy<CarDesign>(() => CarDesign.For(level), LazyThreadSafetyMode.ExecutionAndPublication))
         .ToArray();
 
-    private static readonly Lazy<Mesh>[] Meshes = Enumerable.Range(0, LevelCount)
-        .Select(level => new Lazy<Mesh>(() => CarMeshFactory.Build(Designs[level].Value), LazyThreadSafetyMode.ExecutionAndPublication))
+    internal static readonly Asset<Mesh>[] Meshes = Enumerable.Range(0, LevelCount)
+        .Select(level => new Asset<Mesh>(() => CarMeshFactory.Build(Designs[level].Value)))
         .ToArray();
 
     public static Mesh Get(int level) => Meshes[Check(level)].Value;

@@ -4,27 +4,27 @@ namespace Tidehall.Scene;
 
 /// <summary>
 /// Every sound effect and the music of the game, synthesised in code. Each clip is rendered the first
-/// time it is asked for and then shared; <see cref="Lazy{T}"/> makes that safe from any thread.
+/// time it is asked for (or handed in, kept from an earlier run) and then shared, safely from any thread.
 /// </summary>
 public static class SoundBank
 {
     public const int SampleRate = 22050;
 
-    private static readonly Lazy<AudioClip> s_bubble = Clip("BubbleSound", EffectSounds.Bubble);
-    private static readonly Lazy<AudioClip> s_mergeFailed = Clip("FishCreate_False", EffectSounds.MergeFailed);
-    private static readonly Lazy<AudioClip> s_mergeSucceeded = Clip("FishCreate_True", EffectSounds.MergeSucceeded);
-    private static readonly Lazy<AudioClip> s_click = Clip("FishCatchSound", EffectSounds.Click);
-    private static readonly Lazy<AudioClip> s_whooshThud = Clip("EggCreate", EffectSounds.WhooshThud);
-    private static readonly Lazy<AudioClip> s_shimmer = Clip("EggToButterfly", EffectSounds.Shimmer);
-    private static readonly Lazy<AudioClip> s_tick = Clip("WaterTicSound", EffectSounds.Tick);
-    private static readonly Lazy<AudioClip> s_doubleClunk = Clip("WaterTicBicSound", EffectSounds.DoubleClunk);
-    private static readonly Lazy<AudioClip> s_fanfare = Clip("NewFish", EffectSounds.Fanfare);
-    private static readonly Lazy<AudioClip> s_magicSweep = Clip("OneAuto", EffectSounds.MagicSweep);
-    private static readonly Lazy<AudioClip> s_blip = Clip("Button", EffectSounds.Blip);
-    private static readonly Lazy<AudioClip> s_flyBy = Clip("LuckItemAppear", EffectSounds.PropellerFlyBy);
-    private static readonly Lazy<AudioClip> s_music = Clip("Music", MusicComposer.Compose);
+    private static readonly Asset<AudioClip> s_bubble = Clip("BubbleSound", EffectSounds.Bubble);
+    private static readonly Asset<AudioClip> s_mergeFailed = Clip("FishCreate_False", EffectSounds.MergeFailed);
+    private static readonly Asset<AudioClip> s_mergeSucceeded = Clip("FishCreate_True", EffectSounds.MergeSucceeded);
+    private static readonly Asset<AudioClip> s_click = Clip("FishCatchSound", EffectSounds.Click);
+    private static readonly Asset<AudioClip> s_whooshThud = Clip("EggCreate", EffectSounds.WhooshThud);
+    private static readonly Asset<AudioClip> s_shimmer = Clip("EggToButterfly", EffectSounds.Shimmer);
+    private static readonly Asset<AudioClip> s_tick = Clip("WaterTicSound", EffectSounds.Tick);
+    private static readonly Asset<AudioClip> s_doubleClunk = Clip("WaterTicBicSound", EffectSounds.DoubleClunk);
+    private static readonly Asset<AudioClip> s_fanfare = Clip("NewFish", EffectSounds.Fanfare);
+    private static readonly Asset<AudioClip> s_magicSweep = Clip("OneAuto", EffectSounds.MagicSweep);
+    private static readonly Asset<AudioClip> s_blip = Clip("Button", EffectSounds.Blip);
+    private static readonly Asset<AudioClip> s_flyBy = Clip("LuckItemAppear", EffectSounds.PropellerFlyBy);
+    private static readonly Asset<AudioClip> s_music = Clip("Music", MusicComposer.Compose);
 
-    private static readonly Lazy<AudioClip>[] s_effects =
+    private static readonly Asset<AudioClip>[] s_effects =
     {
         s_bubble, s_mergeFailed, s_mergeSucceeded, s_click, s_whooshThud, s_shimmer,
         s_tick, s_doubleClunk, s_fanfare, s_magicSweep, s_blip, s_flyBy,
@@ -89,6 +89,9 @@ public static class SoundBank
         return clips;
     }
 
-    private static Lazy<AudioClip> Clip(string name, Func<float[]> render)
+    private static Asset<AudioClip> Clip(string name, Func<float[]> render)
         => new(() => new AudioClip(name, render(), SampleRate));
+
+    /// <summary>Every clip's asset, the effects in declaration order and the music last.</summary>
+    internal static IReadOnlyList<Asset<AudioClip>> Assets => [.. s_effects, s_music];
 }

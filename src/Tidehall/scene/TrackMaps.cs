@@ -12,8 +12,8 @@ public static class TrackMaps
     public const float RoadWidth = 7f;
     public const float KerbWidth = 1f;
 
-    private static readonly Lazy<TrackLayout> SmallMap = new(BuildSmall);
-    private static readonly Lazy<TrackLayout> LargeMap = new(BuildLarge);
+    internal static readonly Asset<TrackLayout> SmallMap = new(BuildSmall);
+    internal static readonly Asset<TrackLayout> LargeMap = new(BuildLarge);
 
     /// <summary>A compact loop for 6 to 19 cars: a rounded oblong with a gentle S on the far side.</summary>
     public static TrackLayout Small => SmallMap.Value;

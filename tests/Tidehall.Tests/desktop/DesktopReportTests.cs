@@ -44,7 +44,7 @@ public class DesktopReportTests
     }
 
     [SkippableFact]
-    public void A_second_start_reads_back_the_font_atlas_and_lays_down_the_finished_scenery_the_first_kept()
+    public void A_second_start_reads_back_the_assets_and_the_font_atlas_and_lays_down_the_finished_scenery_the_first_kept()
     {
         var dll = DesktopGame.FindProgram(out var reason);
         Skip.If(dll == null, reason);
@@ -56,12 +56,14 @@ public class DesktopReportTests
         var first = RunReportedWithCache(session, dll, cache);
         Assert.Contains($"scenery: 1 views drawn, 0 laid down from {scenery}", first);
         Assert.Contains("glyphs (made)", first);
+        Assert.Contains($"assets: built, kept in {Path.Combine(cache, "assets")}", first);
         Assert.Single(Directory.GetFiles(scenery, "*.scenery"));
         Assert.Single(Directory.GetFiles(Path.Combine(cache, "fonts"), "*.atlas"));
 
         var second = RunReportedWithCache(session, dll, cache);
         Assert.Contains($"scenery: 0 views drawn, 1 laid down from {scenery}", second);
         Assert.Contains("glyphs (read back from the cache)", second);
+        Assert.Contains("assets: read back from", second);
 
         // Another window size is another picture: drawn, and kept beside the first.
         var other = RunReportedWithCache(session, dll, cache, "--size", "640x480");

@@ -1,0 +1,76 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using Tidehall.Scene;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>
+/// The scene's models and sounds kept between runs: they are made by code, the same for every run of
+/// one build, and reading them back takes a few milliseconds of one core instead of half a second of
+/// all of them. One file per build (named by the game library's build id), checksummed; a file that
+/// does not read back whole is ignored and written again.
+/// </summary>
+public sealed class KeptAssets
+{
+    public const int KeptBuilds = 2;
+    private const string Extension = ".assets";
+    private static ReadOnlySpan<byte> Magic => "THAST001"u8;
+    private const long MaxBytes = 256L << 20;
+
+    public KeptAssets(string folder) => Folder = folder;
+
+    public string Folder { get; }
+
+    public static string DefaultFolder() => Path.Combine(KeptFiles.Root(), "assets");
+
+    public string FilePath => Path.Combine(Folder, typeof(SceneAssets).Assembly.ManifestModule.ModuleVersionId.ToString("N") + Extension);
+
+    /// <summary>Hands the kept assets in; false (nothing handed in) when there is no sound copy for this build.</summary>
+    public bool TryLoad()
+    {
+        try
+        {
+            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            if (file.Length > MaxBytes || file.Length < Magic.Length + 8) return false;
+            var hash = new XxHash3();
+            var body = new KeptFiles.HashingStream(file, hash, file.Length - 8);
+            Span<byte> magic = stackalloc byte[8];
+            body.ReadExactly(magic);
+            if (!magic.SequenceEqual(Magic)) return false;
+            var copy = SceneAssets.TryRead(body);
+            if (copy == null) return false;
+            Span<byte> trailer = stackalloc byte[8];
+            file.ReadExactly(trailer);
+            if (BinaryPrimitives.ReadUInt64LittleEndian(trailer) != hash.GetCurrentHashAsUInt64()) return false;
+            copy.HandIn();
+            KeptFiles.Touch(FilePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Writes this build's assets (building any not built yet); a folder that cannot be written is passed over.</summary>
+    public void Store()
+    {
+        try
+        {
+            KeptFiles.Replace(FilePath, file =>
+            {
+                var hash = new XxHash3();
+                var body = new KeptFiles.HashingStream(file, hash, long.MaxValue);
+                body.Write(Magic);
+                SceneAssets.WriteTo(body);
+                Span<byte> trailer = stackalloc byte[8];
+                BinaryPrimitives.WriteUInt64LittleEndian(trailer, hash.GetCurrentHashAsUInt64());
+                file.Write(trailer);
+            });
+            KeptFiles.Prune(Folder, Extension, KeptBuilds);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
