@@ -9,12 +9,16 @@ namespace Tidehall.Desktop;
 /// measured after a warm-up of at least <see cref="WarmUpSeconds"/> so the runtime's recompilation of
 /// the hot code is not in the figures; then the peak resident memory of the process.
 /// </summary>
-public sealed class FrameReport
+public sealed class FrameReport : IDisposable
 {
     public const double WarmUpSeconds = 0.75;
 
     private readonly Stopwatch _sinceStart;
-    private readonly TextWriter _output;
+    private readonly Func<TextWriter> _openOutput;
+    private TextWriter? _output;
+    // Lines of the start-up phases, held until the first frame is out: opening the console costs
+    // milliseconds of its own that the start-up figures should not contain.
+    private List<string>? _held = new();
     private readonly Stopwatch _clock = new();
     private long _startCpuTicks;
     private long _startBytes;
@@ -23,10 +27,10 @@ public sealed class FrameReport
     private int _measured = -1;
     private double _measuredFrom;
 
-    public FrameReport(Stopwatch sinceStart, TextWriter output)
+    public FrameReport(Stopwatch sinceStart, Func<TextWriter> output)
     {
         _sinceStart = sinceStart;
-        _output = output;
+        _openOutput = output;
     }
 
     public static bool Wanted => Environment.GetEnvironmentVariable("TIDEHALL_REPORT") == "1";
@@ -46,14 +50,34 @@ public sealed class FrameReport
     }
 
     public void Phase(string name) =>
-        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        Write(string.Create(CultureInfo.InvariantCulture,
             $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms (resident {Resident("VmRSS:") / 1024.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MiB)"));
 
-    public void FirstFrame(bool msaa, string renderer) =>
-        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    public void FirstFrame(bool msaa, string renderer)
+    {
+        Write(string.Create(CultureInfo.InvariantCulture,
             $"first frame after {_sinceStart.Elapsed.TotalMilliseconds:F0} ms ({SinceProcessStart():F0} ms from process start; msaa {(msaa ? "on" : "off")}; renderer {renderer})"));
+        Flush();
+    }
 
-    public void Note(string line) => _output.WriteLine(line);
+    public void Note(string line) => Write(line);
+
+    private void Write(string line)
+    {
+        if (_held != null) _held.Add(line);
+        else (_output ??= _openOutput()).WriteLine(line);
+    }
+
+    /// <summary>Prints the lines still held (a start that ended before its first frame).</summary>
+    public void Dispose() => Flush();
+
+    private void Flush()
+    {
+        if (_held == null) return;
+        var held = _held;
+        _held = null;
+        foreach (var line in held) Write(line);
+    }
 
     /// <summary>Called once at the end of every frame; allocates nothing.</summary>
     public void EndFrame()
@@ -75,20 +99,21 @@ public sealed class FrameReport
     /// <summary>Prints the figures of the run.</summary>
     public void Finish()
     {
+        Flush();
         if (_measured > 0)
         {
             double seconds = _clock.Elapsed.TotalSeconds - _measuredFrom;
             double cpuMs = TimeSpan.FromTicks(CpuTicks() - _startCpuTicks).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
-            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            Write(string.Create(CultureInfo.InvariantCulture,
                 $"{_measured / seconds:F1} frames a second over {_measured} frames ({seconds:F1} s after a {WarmUpSeconds:F2} s warm-up)"));
-            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            Write(string.Create(CultureInfo.InvariantCulture,
                 $"cpu {cpuMs / _measured:F2} ms a frame (all threads), {(double)bytes / _measured:F1} bytes allocated a frame, " +
                 $"collections gen0 {GC.CollectionCount(0) - _startGen0} gen1 {GC.CollectionCount(1) - _startGen1} gen2 {GC.CollectionCount(2) - _startGen2}"));
         }
         else
-            _output.WriteLine($"{_frames} frames: too few to measure after the {WarmUpSeconds:F2} s warm-up");
-        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            Write($"{_frames} frames: too few to measure after the {WarmUpSeconds:F2} s warm-up");
+        Write(string.Create(CultureInfo.InvariantCulture,
             $"peak memory {PeakResidentKiB() / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB committed)"));
     }
 

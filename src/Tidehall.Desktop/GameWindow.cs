@@ -12,7 +12,7 @@ public static class GameWindow
 {
     public static int Run(DesktopOptions options, Stopwatch sinceStart)
     {
-        var report = FrameReport.Wanted ? new FrameReport(sinceStart, Console.Out) : null;
+        using var report = FrameReport.Wanted ? new FrameReport(sinceStart, () => Console.Out) : null;
         void Phase(string name) => report?.Phase(name);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -46,10 +46,11 @@ public static class GameWindow
         AlsaQuiet.Apply();
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
-        var desktopArea = WorkArea.ReadDesktopAsync();
         var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
         Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
+        // Asked only now: a second display connection made while the window opens slows the opening.
+        var desktopArea = WorkArea.ReadDesktopAsync();
         var stored = opening.Result;
         using var heldLock = stored.Lock;
         if (stored.ExitCode != 0 || !Raylib.IsWindowReady())
@@ -61,6 +62,9 @@ public static class GameWindow
             audioOpening.Result?.Dispose();
             return stored.ExitCode != 0 ? stored.ExitCode : ExitNoWindow;
         }
+        // The font goes up while the work area is read; the window shows once it is placed.
+        var font = FontLibrary.Upload(fonts.Result);
+        Phase("font uploaded");
         var area = WorkArea.OfCurrentMonitor(desktopArea.Result);
         if (stored.Width > 0 && !options.SizeGiven) ResizeCentred(stored.Width, stored.Height, area);
         FitToWorkArea(area);
@@ -70,9 +74,6 @@ public static class GameWindow
         int targetFps = options.Fps;
         Raylib.SetTargetFPS(targetFps);
         Phase("window open");
-
-        var font = FontLibrary.Upload(fonts.Result);
-        Phase("font uploaded");
         var renderer = new SceneRenderer(font)
         {
             CopyByBlit = !msaa,
