@@ -58,6 +58,22 @@ public sealed class KeptAssetTests : IDisposable
         Assert.Equal(SoundBank.Music.Samples, copy.Sounds[^1].Samples);
     }
 
+    [Fact]
+    public void A_count_larger_than_what_is_left_of_the_copy_is_refused_before_anything_is_made_of_it()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(1);
+            w.Write(CarModels.LevelCount);
+            w.Write("Car 0");
+            w.Write(16_000_000);
+            w.Write(new byte[64]);
+        }
+        stream.Position = 0;
+        Assert.Null(SceneAssets.TryRead(stream));
+    }
+
     [Theory]
     [InlineData("kept whole", true)]
     [InlineData("a byte of a model flipped", false)]

@@ -104,7 +104,7 @@ public sealed class FontAtlasCache
             var format = (PixelFormat)reader.ReadInt32();
             long length = reader.ReadInt64();
             if (width is <= 0 or > 16384 || height is <= 0 or > 16384 || mipmaps is <= 0 or > 16 ||
-                length != DataLength(width, height, mipmaps, format)) return null;
+                length != DataLength(width, height, mipmaps, format) || length > file.Length - file.Position) return null;
             image = new Image { Width = width, Height = height, Mipmaps = mipmaps, Format = format, Data = Raylib.MemAlloc((uint)length) };
             reader.BaseStream.ReadExactly(new Span<byte>(image.Data, checked((int)length)));
 

@@ -138,7 +138,11 @@ public static class SceneAssets
 
     private static T[] ReadArray<T>(BinaryReader r) where T : unmanaged
     {
-        var items = new T[Count(r)];
+        int n = Count(r);
+        // No more items than the bytes left can hold: a damaged count never asks for a huge array.
+        if ((long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() > r.BaseStream.Length - r.BaseStream.Position)
+            throw new InvalidDataException($"{n} items past the end");
+        var items = new T[n];
         r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(items.AsSpan()));
         return items;
     }
