@@ -19,16 +19,7 @@ public static class GameWindow
         // Everything that does not need the window is made on other cores while it opens: the font's
         // glyph images, the stored settings, the sound device, then the scene with its models and sounds.
         var dataFolder = options.ResolveDataFolder();
-        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
         var opening = Task.Run(() => OpenDataFolder(dataFolder));
-        // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
-        var keptAssets = new KeptAssets(KeptAssets.DefaultFolder());
-        var assets = Task.Run(() =>
-        {
-            if (keptAssets.TryLoad()) return true;
-            SceneAssets.Warm();
-            return false;
-        });
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -40,6 +31,16 @@ public static class GameWindow
             Console.Error.WriteLine("tidehall: no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)");
             return ExitNoWindow;
         }
+
+        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
+        // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
+        var keptAssets = new KeptAssets(KeptAssets.DefaultFolder());
+        var assets = Task.Run(() =>
+        {
+            if (keptAssets.TryLoad()) return true;
+            SceneAssets.Warm();
+            return false;
+        });
 
         // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
         // libasound's own error lines silenced first.
