@@ -239,29 +239,57 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_shadowDisc);
     }
 
+    /// <summary>
+    /// Uploads a mesh as indexed triangles: the corners that triangles share (same place, normal and
+    /// colour, as the two halves of a flat quad do) are stored and shaded once. A mesh with more
+    /// distinct corners than 16-bit indices reach goes up as the plain triangle list.
+    /// </summary>
     private static RlMesh Upload(GameMesh mesh)
     {
         int n = mesh.VertexCount;
-        var rl = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
-        // raylib frees these with its own allocator in UnloadMesh.
-        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rl.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var corners = new Dictionary<(Vector3, Vector3, Color32), int>(n);
+        var remap = new int[n];
+        var firstOf = new List<int>(n);
         for (int i = 0; i < n; i++)
         {
+            var key = (mesh.Positions[i], mesh.Normals[i], mesh.Colors[i]);
+            if (!corners.TryGetValue(key, out int at))
+            {
+                at = firstOf.Count;
+                corners.Add(key, at);
+                firstOf.Add(i);
+            }
+            remap[i] = at;
+        }
+        bool indexed = firstOf.Count <= ushort.MaxValue + 1 && firstOf.Count < n;
+        int count = indexed ? firstOf.Count : n;
+        var rl = new RlMesh { VertexCount = count, TriangleCount = n / 3 };
+        // raylib frees these with its own allocator in UnloadMesh.
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rl.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        for (int v = 0; v < count; v++)
+        {
+            int i = indexed ? firstOf[v] : v;
             var p = mesh.Positions[i];
             var nr = mesh.Normals[i];
             var c = mesh.Colors[i];
-            rl.Vertices[i * 3] = p.X; rl.Vertices[i * 3 + 1] = p.Y; rl.Vertices[i * 3 + 2] = p.Z;
-            rl.Normals[i * 3] = nr.X; rl.Normals[i * 3 + 1] = nr.Y; rl.Normals[i * 3 + 2] = nr.Z;
-            rl.Colors[i * 4] = c.r; rl.Colors[i * 4 + 1] = c.g; rl.Colors[i * 4 + 2] = c.b; rl.Colors[i * 4 + 3] = c.a;
+            rl.Vertices[v * 3] = p.X; rl.Vertices[v * 3 + 1] = p.Y; rl.Vertices[v * 3 + 2] = p.Z;
+            rl.Normals[v * 3] = nr.X; rl.Normals[v * 3 + 1] = nr.Y; rl.Normals[v * 3 + 2] = nr.Z;
+            rl.Colors[v * 4] = c.r; rl.Colors[v * 4 + 1] = c.g; rl.Colors[v * 4 + 2] = c.b; rl.Colors[v * 4 + 3] = c.a;
+        }
+        if (indexed)
+        {
+            // raylib draws by index only while the index list is there: it stays (two bytes a corner).
+            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
+            for (int i = 0; i < n; i++) rl.Indices[i] = (ushort)remap[i];
         }
         Raylib.UploadMesh(ref rl, false);
         // The GPU has its copy: the processor's goes (raylib frees what is left in UnloadMesh).
         Raylib.MemFree(rl.Vertices); rl.Vertices = null;
         Raylib.MemFree(rl.Normals); rl.Normals = null;
         Raylib.MemFree(rl.Colors); rl.Colors = null;
-        UploadedVertices += n;
+        UploadedVertices += count;
         return rl;
     }
 
