@@ -3,9 +3,10 @@
 # one Xvfb screen, alternating runs, and prints the medians and the ratios game / bare.
 #   bench/window-vs-raylib.sh            # RUNS=5 alternating pairs a figure
 # Variables: RUNS (pairs a figure), GAME_DLL (another build of the game to measure),
-# GAME_DEFAULT_ARGS (options that stand for the game's defaults, e.g. "--msaa" for an old build).
-# The game keeps its scenery cache from run to run (a returning player's start); the "no kept scenery"
-# row empties it before each run (a first start).
+# GAME_DEFAULT_ARGS (options that stand for the game's defaults, e.g. "--msaa" for an old build),
+# DISPLAYS (X display numbers to pick a free one from, default 70 to 99).
+# The game keeps its cache folder from run to run (a returning player's start); the "no kept
+# scenery" row empties it before each run (a first start).
 # The machine may be shared: every figure is a median over alternating runs, and only ratios of
 # runs made at the same time mean much.
 set -euo pipefail
@@ -20,7 +21,7 @@ GAME_DEFAULT_ARGS=${GAME_DEFAULT_ARGS:-}
 
 work=$(mktemp -d /tmp/tidehall-vs-raylib.XXXXXX)
 display=
-for n in $(seq 70 99); do
+for n in ${DISPLAYS:-$(seq 70 99)}; do
   [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] && continue
   display=:$n; break
 done

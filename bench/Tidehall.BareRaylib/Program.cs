@@ -80,7 +80,7 @@ var colors = new Color[] { Color.Red, Color.Blue, Color.Orange, Color.Purple, Co
 var clock = new Stopwatch();
 int frame = 0, measured = -1;
 double measuredFrom = 0;
-long cpuFrom = 0, bytesFrom = 0;
+long cpuFrom = 0, bytesFrom = 0, threadFrom = 0;
 while (!Raylib.WindowShouldClose() && frame < frames)
 {
     float t = (float)Raylib.GetTime();
@@ -125,6 +125,7 @@ while (!Raylib.WindowShouldClose() && frame < frames)
         measuredFrom = clock.Elapsed.TotalSeconds;
         using (var self = Process.GetCurrentProcess()) cpuFrom = self.TotalProcessorTime.Ticks;
         bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+        threadFrom = ThreadCpuNanoseconds();
     }
     else if (measured >= 0) measured++;
 }
@@ -136,6 +137,9 @@ if (measured > 0)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{measured / seconds:F1} frames a second over {measured} frames ({seconds:F1} s after a 0.75 s warm-up)"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"cpu {TimeSpan.FromTicks(cpu).TotalMilliseconds / measured:F2} ms a frame (all threads), {(double)(GC.GetAllocatedBytesForCurrentThread() - bytesFrom) / measured:F1} bytes allocated a frame"));
+    double threadMs = (ThreadCpuNanoseconds() - threadFrom) / 1e6;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"frame loop thread {threadMs / measured:F2} ms of processor a frame ({threadMs / 10 / seconds:F0}% busy)"));
 }
 long peak = -1;
 foreach (var line in File.ReadLines("/proc/self/status"))
@@ -148,3 +152,16 @@ Raylib.CloseWindow();
 return 0;
 
 static unsafe void Tint(Material m, Color c) => m.Maps[(int)MaterialMapIndex.Diffuse].Color = c;
+
+// The calling thread's processor time (clock_gettime with CLOCK_THREAD_CPUTIME_ID).
+static long ThreadCpuNanoseconds()
+{
+    Span<long> t = stackalloc long[2];
+    unsafe
+    {
+        fixed (long* p = t) return ClockGetTime(3, p) == 0 ? t[0] * 1_000_000_000 + t[1] : -1;
+    }
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+static extern unsafe int ClockGetTime(int clock, long* time);

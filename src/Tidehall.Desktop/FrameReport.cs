@@ -21,6 +21,7 @@ public sealed class FrameReport : IDisposable
     private List<string>? _held = new();
     private readonly Stopwatch _clock = new();
     private long _startCpuTicks;
+    private long _startThreadNs;
     private long _startBytes;
     private int _startGen0, _startGen1, _startGen2;
     private int _frames;
@@ -89,6 +90,7 @@ public sealed class FrameReport : IDisposable
             _measured = 0;
             _measuredFrom = _clock.Elapsed.TotalSeconds;
             _startCpuTicks = CpuTicks();
+            _startThreadNs = ThreadCpuNanoseconds();
             _startBytes = GC.GetAllocatedBytesForCurrentThread();
             (_startGen0, _startGen1, _startGen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             return;
@@ -104,17 +106,45 @@ public sealed class FrameReport : IDisposable
         {
             double seconds = _clock.Elapsed.TotalSeconds - _measuredFrom;
             double cpuMs = TimeSpan.FromTicks(CpuTicks() - _startCpuTicks).TotalMilliseconds;
+            double threadMs = (ThreadCpuNanoseconds() - _startThreadNs) / 1e6;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
             Write(string.Create(CultureInfo.InvariantCulture,
                 $"{_measured / seconds:F1} frames a second over {_measured} frames ({seconds:F1} s after a {WarmUpSeconds:F2} s warm-up)"));
             Write(string.Create(CultureInfo.InvariantCulture,
                 $"cpu {cpuMs / _measured:F2} ms a frame (all threads), {(double)bytes / _measured:F1} bytes allocated a frame, " +
                 $"collections gen0 {GC.CollectionCount(0) - _startGen0} gen1 {GC.CollectionCount(1) - _startGen1} gen2 {GC.CollectionCount(2) - _startGen2}"));
+            if (_startThreadNs >= 0)
+                Write(string.Create(CultureInfo.InvariantCulture,
+                    $"frame loop thread {threadMs / _measured:F2} ms of processor a frame ({threadMs / 10 / seconds:F0}% busy)"));
         }
         else
             Write($"{_frames} frames: too few to measure after the {WarmUpSeconds:F2} s warm-up");
         Write(string.Create(CultureInfo.InvariantCulture,
             $"peak memory {PeakResidentKiB() / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB committed)"));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Processor time of the calling thread (the frame loop's), or -1 where the system does not say.</summary>
+    private static long ThreadCpuNanoseconds()
+    {
+        const int threadCpuTimeClock = 3;
+        try
+        {
+            return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
     }
 
     private static long CpuTicks()

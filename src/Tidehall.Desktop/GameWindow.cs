@@ -161,7 +161,7 @@ public static class GameWindow
         // A copy of the assets still being written is finished (it takes a moment), not left half done.
         keeping?.Wait(TimeSpan.FromSeconds(10));
         report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
+            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)Math.Max(frame, 1):F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
         report?.Note($"assets: {(assets.Result ? "read back from" : "built, kept in")} {keptAssets.Folder}");
         report?.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {sceneryCache.Folder}");
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&

@@ -24,7 +24,6 @@ public sealed class SceneRenderer : IDisposable
     private Platform.Camera? _camera;
     private int _width, _height;
     private float _time;
-    private int _drawn;
 
     public SceneRenderer(FontAtlas font)
     {
@@ -47,11 +46,12 @@ public sealed class SceneRenderer : IDisposable
         _height = height;
         _time = time;
         _modelViews = 0;
-        if (_drawn < int.MaxValue) _drawn++;
         _ui.Icons.BeginFrame();
-        Raylib.ClearBackground(new Color(186, 222, 246, 255));
         _camera = scene.MainCamera;
-        if (_camera != null && _camera.IsAttached) DrawWorld(scene);
+        bool world = _camera != null && _camera.IsAttached;
+        // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
+        if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
+        if (world) DrawWorld(scene);
         DrawUi(scene);
     }
 
@@ -104,7 +104,7 @@ public sealed class SceneRenderer : IDisposable
         }
         if (!_hasStaticPicture)
         {
-            _staticPicture = Raylib.LoadRenderTexture(_width, _height);
+            _staticPicture = CopyByBlit ? ScreenPicture.Load(_width, _height) : Raylib.LoadRenderTexture(_width, _height);
             _hasStaticPicture = true;
         }
         if (changed)
@@ -144,11 +144,11 @@ public sealed class SceneRenderer : IDisposable
             part.M22 = 2f / (yTop - yBottom);
             part.M42 = -(yTop + yBottom) / (yTop - yBottom);
             DrawScenery(scene, _large, view, projection * part, -2 * top, 2 * _height);
-            Raylib.BeginTextureMode(_staticPicture);
+            BeginTopDown(_staticPicture);
             var lt = _large.Texture;
             // Bilinear at half size averages each 2x2 block exactly.
-            Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, -lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
-            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(lt, new Rectangle(0, 0, lt.Width, lt.Height), new Rectangle(0, top, _width, strip), Vector2.Zero, 0, Color.White);
+            EndTopDown();
             if (top + strip >= _height)
             {
                 ReleaseLarge();
@@ -157,18 +157,20 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         var tex = _staticPicture.Texture;
-        // The first frame draws the picture as a texture, with the shaders it needs anyway: the copy's
-        // own first use (a shader the driver compiles) waits until the game is on the screen.
-        if (CopyByBlit && _drawn > 1)
+        if (CopyByBlit)
         {
             // A plain copy of the pixels: no shading at all (not allowed onto a multisampled screen).
             Rlgl.DrawRenderBatchActive();
             Rlgl.BindFramebuffer(0x8CA8, _staticPicture.Id);
             Rlgl.BindFramebuffer(0x8CA9, 0);
-            BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, 0x00004000);
+            // The window's rows run top-down as the picture's do: read bottom-up, they come across
+            // unturned, and a software renderer copies them as memory. First thing in the frame, the
+            // copy need not wait for anything drawn before it.
+            BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, 0x00004000);
             Rlgl.BindFramebuffer(0x8D40, 0);
+            ScreenPicture.ClearDepth();
         }
-        else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+        else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, Color.White);
     }
 
     private RenderTexture2D _large;
@@ -258,16 +260,39 @@ public sealed class SceneRenderer : IDisposable
     private void DrawScenery(Platform.Scene scene, RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection, int skyTop, int fullHeight)
     {
         int w = target.Texture.Width;
-        Raylib.BeginTextureMode(target);
+        BeginTopDown(target);
         Raylib.ClearBackground(new Color(186, 222, 246, 255));
         Raylib.DrawRectangleGradientV(0, skyTop, w, fullHeight / 2, new Color(112, 178, 238, 255), new Color(186, 222, 246, 255));
-        _world.Begin(view, projection);
+        _world.Begin(view, projection * FlipRows);
         _pass = Pass.Static;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
         _world.End();
+        EndTopDown();
+    }
+
+    private static readonly Matrix4x4 FlipRows = Matrix4x4.CreateScale(1f, -1f, 1f);
+
+    /// <summary>
+    /// Draws into <paramref name="target"/> with its first row at the top of the picture, as the
+    /// window's rows run (raylib's pictures otherwise start at the bottom): 2D from here, 3D through <see cref="FlipRows"/>.
+    /// </summary>
+    private static void BeginTopDown(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Turned over, the 2D shapes wind the other way round: none of them is a back to skip.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndTopDown()
+    {
         Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SignStatic(SceneObject obj)

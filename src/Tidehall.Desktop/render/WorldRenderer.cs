@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tidehall.Platform;
 using GameMesh = Tidehall.Platform.Mesh;
 using RlMesh = Raylib_cs.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Tidehall.Desktop.Render;
 
@@ -62,15 +63,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    private const int ShadowSegments = 28;
-    private const int Triangles = 0x0004;
+    private const int ShadowTexture = 128;
+    private const int Quads = 0x0007;
     private static readonly float[] ShadowRings = { 0f, 0.45f, 0.75f, 1f };
     private static readonly float[] ShadowRingAlpha = { 1f, 0.9f, 0.5f, 0f };
 
     private readonly Shader _lit;
     private Material _litMaterial;
-    private readonly Vector3[] _disc;
-    private readonly float[] _discAlpha;
+    private readonly Texture2D _shadowDisc;
     private readonly List<GameMesh> _uploaded = new();
     private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new();
     private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
@@ -92,7 +92,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
-        (_disc, _discAlpha) = BuildShadowDisc();
+        _shadowDisc = BuildShadowDisc();
     }
 
     /// <summary>Direction towards the sun (from above, slightly front-left of the default view).</summary>
@@ -146,6 +146,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _uploaded.Add(mesh);
         }
         DrawCalls++;
+        DrawnVertices += mesh.VertexCount;
         if (_cull)
         {
             // A mirrored model (negative scale) turns its winding over once more.
@@ -183,23 +184,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_shadows.Count > 0)
         {
             // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over
-            // each other; all of them go to the GPU as one batch of triangles.
+            // each other; each is one quad of the soft-disc picture, all of them in one batch.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             var sc = ShadowColor;
             foreach (var (world, alpha) in _shadows)
             {
-                Rlgl.CheckRenderBatchLimit(_disc.Length);
-                Rlgl.Begin(Triangles);
-                for (int i = 0; i < _disc.Length; i++)
-                {
-                    var p = Vector3.Transform(_disc[i], world);
-                    Rlgl.Color4ub(sc.r, sc.g, sc.b, (byte)(_discAlpha[i] * alpha * 255f));
-                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
-                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(_shadowDisc.Id);
+                Rlgl.Begin(Quads);
+                Rlgl.Color4ub(sc.r, sc.g, sc.b, (byte)(alpha * 255f));
+                ShadowCorner(world, -1, -1, 0, 0);
+                ShadowCorner(world, -1, 1, 0, 1);
+                ShadowCorner(world, 1, 1, 1, 1);
+                ShadowCorner(world, 1, -1, 1, 0);
                 Rlgl.End();
             }
+            Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             _shadows.Clear();
@@ -208,6 +210,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _inPass = false;
+    }
+
+    private static void ShadowCorner(in Matrix4x4 world, float x, float z, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, 0, z), world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>Frees the uploaded copy of one mesh (for meshes the game stops using).</summary>
@@ -227,65 +236,107 @@ public sealed unsafe class WorldRenderer : IDisposable
         _disposed = true;
         foreach (var m in _uploaded.ToArray()) Release(m);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadTexture(_shadowDisc);
     }
 
+    /// <summary>
+    /// Uploads a mesh as indexed triangles: the corners that triangles share (same place, normal and
+    /// colour, as the two halves of a flat quad do) are stored and shaded once. A mesh with more
+    /// distinct corners than 16-bit indices reach goes up as the plain triangle list.
+    /// </summary>
     private static RlMesh Upload(GameMesh mesh)
     {
         int n = mesh.VertexCount;
-        var rl = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
-        // raylib frees these with its own allocator in UnloadMesh.
-        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rl.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var corners = new Dictionary<(Vector3, Vector3, Color32), int>(n);
+        var remap = new int[n];
+        var firstOf = new List<int>(n);
         for (int i = 0; i < n; i++)
         {
+            var key = (mesh.Positions[i], mesh.Normals[i], mesh.Colors[i]);
+            if (!corners.TryGetValue(key, out int at))
+            {
+                at = firstOf.Count;
+                corners.Add(key, at);
+                firstOf.Add(i);
+            }
+            remap[i] = at;
+        }
+        bool indexed = firstOf.Count <= ushort.MaxValue + 1 && firstOf.Count < n;
+        int count = indexed ? firstOf.Count : n;
+        var rl = new RlMesh { VertexCount = count, TriangleCount = n / 3 };
+        // raylib frees these with its own allocator in UnloadMesh.
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rl.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        for (int v = 0; v < count; v++)
+        {
+            int i = indexed ? firstOf[v] : v;
             var p = mesh.Positions[i];
             var nr = mesh.Normals[i];
             var c = mesh.Colors[i];
-            rl.Vertices[i * 3] = p.X; rl.Vertices[i * 3 + 1] = p.Y; rl.Vertices[i * 3 + 2] = p.Z;
-            rl.Normals[i * 3] = nr.X; rl.Normals[i * 3 + 1] = nr.Y; rl.Normals[i * 3 + 2] = nr.Z;
-            rl.Colors[i * 4] = c.r; rl.Colors[i * 4 + 1] = c.g; rl.Colors[i * 4 + 2] = c.b; rl.Colors[i * 4 + 3] = c.a;
+            rl.Vertices[v * 3] = p.X; rl.Vertices[v * 3 + 1] = p.Y; rl.Vertices[v * 3 + 2] = p.Z;
+            rl.Normals[v * 3] = nr.X; rl.Normals[v * 3 + 1] = nr.Y; rl.Normals[v * 3 + 2] = nr.Z;
+            rl.Colors[v * 4] = c.r; rl.Colors[v * 4 + 1] = c.g; rl.Colors[v * 4 + 2] = c.b; rl.Colors[v * 4 + 3] = c.a;
+        }
+        if (indexed)
+        {
+            // raylib draws by index only while the index list is there: it stays (two bytes a corner).
+            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
+            for (int i = 0; i < n; i++) rl.Indices[i] = (ushort)remap[i];
         }
         Raylib.UploadMesh(ref rl, false);
         // The GPU has its copy: the processor's goes (raylib frees what is left in UnloadMesh).
         Raylib.MemFree(rl.Vertices); rl.Vertices = null;
         Raylib.MemFree(rl.Normals); rl.Normals = null;
         Raylib.MemFree(rl.Colors); rl.Colors = null;
-        UploadedVertices += n;
+        UploadedVertices += count;
         return rl;
     }
 
-    /// <summary>Vertices uploaded so far (all passes).</summary>
     /// <summary>Meshes drawn so far (all passes).</summary>
     public static long DrawCalls { get; private set; }
 
+    /// <summary>Vertices uploaded so far (all passes).</summary>
     public static long UploadedVertices { get; private set; }
 
-    /// <summary>A unit disc in the XZ plane (triangles) whose alpha falls off smoothly towards the rim.</summary>
-    private static (Vector3[] Points, float[] Alpha) BuildShadowDisc()
+    /// <summary>Vertices of the meshes drawn so far (all passes).</summary>
+    public static long DrawnVertices { get; private set; }
+
+    /// <summary>
+    /// The soft disc every blob shadow is drawn with: white, its alpha falling from the middle to the
+    /// rim through the given rings (linear between them), filling the texture edge to edge.
+    /// </summary>
+    private static Texture2D BuildShadowDisc()
     {
-        var pos = new List<Vector3>();
-        var alpha = new List<float>();
-        for (int ring = 0; ring < ShadowRings.Length - 1; ring++)
-        {
-            float r0 = ShadowRings[ring], r1 = ShadowRings[ring + 1];
-            float a0 = ShadowRingAlpha[ring], a1 = ShadowRingAlpha[ring + 1];
-            for (int s = 0; s < ShadowSegments; s++)
+        const int n = ShadowTexture;
+        var data = (byte*)Raylib.MemAlloc(n * n * 2);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
             {
-                float t0 = MathF.Tau * s / ShadowSegments, t1 = MathF.Tau * (s + 1) / ShadowSegments;
-                Vector3 P(float r, float t) => new(MathF.Cos(t) * r, 0f, MathF.Sin(t) * r);
-                pos.Add(P(r0, t0)); alpha.Add(a0);
-                pos.Add(P(r1, t0)); alpha.Add(a1);
-                pos.Add(P(r1, t1)); alpha.Add(a1);
-                if (r0 > 0f)
-                {
-                    pos.Add(P(r0, t0)); alpha.Add(a0);
-                    pos.Add(P(r1, t1)); alpha.Add(a1);
-                    pos.Add(P(r0, t1)); alpha.Add(a0);
-                }
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                data[2 * (y * n + x)] = 255;
+                data[2 * (y * n + x) + 1] = (byte)MathF.Round(ShadowAlphaAt(MathF.Sqrt(dx * dx + dy * dy)) * 255f);
             }
-        }
-        return (pos.ToArray(), alpha.ToArray());
+        var image = new Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>The shadow's opacity at <paramref name="r"/> (0 middle, 1 rim) of its radius.</summary>
+    internal static float ShadowAlphaAt(float r)
+    {
+        if (r >= 1f) return 0f;
+        for (int i = 1; i < ShadowRings.Length; i++)
+            if (r <= ShadowRings[i])
+            {
+                float t = (r - ShadowRings[i - 1]) / (ShadowRings[i] - ShadowRings[i - 1]);
+                return ShadowRingAlpha[i - 1] + (ShadowRingAlpha[i] - ShadowRingAlpha[i - 1]) * t;
+            }
+        return 0f;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);

@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tidehall.Desktop.Render;
+
+/// <summary>
+/// A picture to draw into whose pixels are laid out as the window's own (blue, green, red, alpha
+/// bytes), so copying it onto the screen is a plain copy of memory on a software renderer rather
+/// than a pass of shading over every pixel.
+/// </summary>
+internal static unsafe class ScreenPicture
+{
+    private const uint Texture2DTarget = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+    private const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+    private const int Nearest = 0x2600, ClampToEdge = 0x812F;
+
+    [DllImport("libGL.so.1")] private static extern void glGenTextures(int n, uint* textures);
+    [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
+    [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, int value);
+    [DllImport("libGL.so.1")] private static extern void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    [DllImport("libGL.so.1")] private static extern void glClear(uint mask);
+
+    /// <summary>Clears the depth of the framebuffer being drawn, its colours kept.</summary>
+    public static void ClearDepth() => glClear(0x00000100);
+
+    /// <summary>A render target of the given size with a depth buffer; freed with raylib's UnloadRenderTexture.</summary>
+    public static RenderTexture2D Load(int width, int height)
+    {
+        uint id;
+        glGenTextures(1, &id);
+        glBindTexture(Texture2DTarget, id);
+        glTexParameteri(Texture2DTarget, MinFilter, Nearest);
+        glTexParameteri(Texture2DTarget, MagFilter, Nearest);
+        glTexParameteri(Texture2DTarget, WrapS, ClampToEdge);
+        glTexParameteri(Texture2DTarget, WrapT, ClampToEdge);
+        // The unsized internal format lets the driver keep the byte order the pixels are given in.
+        glTexImage2D(Texture2DTarget, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        glBindTexture(Texture2DTarget, 0);
+        var target = new RenderTexture2D
+        {
+            Id = Rlgl.LoadFramebuffer(),
+            Texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+}
