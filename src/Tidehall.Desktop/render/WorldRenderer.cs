@@ -247,22 +247,25 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static RlMesh Upload(GameMesh mesh)
     {
         int n = mesh.VertexCount;
-        var corners = new Dictionary<(Vector3, Vector3, Color32), int>(n);
-        var remap = new int[n];
-        var firstOf = new List<int>(n);
-        for (int i = 0; i < n; i++)
+        var remap = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
+        var firstOf = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
+        try
         {
-            var key = (mesh.Positions[i], mesh.Normals[i], mesh.Colors[i]);
-            if (!corners.TryGetValue(key, out int at))
-            {
-                at = firstOf.Count;
-                corners.Add(key, at);
-                firstOf.Add(i);
-            }
-            remap[i] = at;
+            return Upload(mesh, remap, firstOf);
         }
-        bool indexed = firstOf.Count <= ushort.MaxValue + 1 && firstOf.Count < n;
-        int count = indexed ? firstOf.Count : n;
+        finally
+        {
+            System.Buffers.ArrayPool<int>.Shared.Return(remap);
+            System.Buffers.ArrayPool<int>.Shared.Return(firstOf);
+        }
+    }
+
+    private static RlMesh Upload(GameMesh mesh, int[] remap, int[] firstOf)
+    {
+        int n = mesh.VertexCount;
+        int corners = SharedCorners.Find(mesh.Positions, mesh.Normals, mesh.Colors, remap, firstOf);
+        bool indexed = corners <= ushort.MaxValue + 1 && corners < n;
+        int count = indexed ? corners : n;
         var rl = new RlMesh { VertexCount = count, TriangleCount = n / 3 };
         // raylib frees these with its own allocator in UnloadMesh.
         rl.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
