@@ -321,9 +321,11 @@ public sealed unsafe class WorldRenderer : IDisposable
                 data[2 * (y * n + x) + 1] = (byte)MathF.Round(ShadowAlphaAt(MathF.Sqrt(dx * dx + dy * dy)) * 255f);
             }
         var image = new Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // The smaller levels are made here on the processor: the driver's own mipmap pass would first
+        // compile a shader for it (over a tenth of a second under a software renderer, at start-up).
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
