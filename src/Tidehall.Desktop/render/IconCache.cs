@@ -72,7 +72,7 @@ public sealed unsafe class IconCache : IDisposable
         rect = default;
         if (!_ready)
         {
-            _scratch = Raylib.LoadRenderTexture(2 * MaxCell, 2 * MaxCell);
+            _scratch = ColourOnlyTarget(2 * MaxCell, 2 * MaxCell);
             _atlas = BlankAtlas(FirstAtlasHeight);
             _atlasHeight = FirstAtlasHeight;
             _ready = true;
@@ -91,6 +91,25 @@ public sealed unsafe class IconCache : IDisposable
         _shelfH = Math.Max(_shelfH, cell);
         _entries[key] = rect;
         return true;
+    }
+
+    /// <summary>A picture to draw into with no depth buffer (raylib's render textures always have one; icons are flat).</summary>
+    private static RenderTexture2D ColourOnlyTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private static Texture2D BlankAtlas(int height)
