@@ -37,9 +37,10 @@ public static class GameWindow
         var keptAssets = new KeptAssets(KeptAssets.DefaultFolder());
         var assets = Task.Run(() =>
         {
-            if (keptAssets.TryLoad()) return true;
-            SceneAssets.Warm();
-            return false;
+            bool kept = keptAssets.TryLoad();
+            if (!kept) SceneAssets.Warm();
+            NativeHeap.ReturnStartUpMemory();
+            return kept;
         });
 
         // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
