@@ -193,7 +193,7 @@ public static unsafe class FontLibrary
         // The mipmaps were made with the image; only the upload is left. The image holds coverage
         // alone, one byte a pixel: the texture reads it as white with that alpha.
         var texture = Raylib.LoadTextureFromImage(image);
-        if (!GlTexture.ReadAsWhiteAlpha(texture.Id))
+        if (image.Format == PixelFormat.UncompressedGrayscale && !GlTexture.ReadAsWhiteAlpha(texture.Id))
         {
             // No way to set that up: the texture is sent again, white and coverage side by side.
             Raylib.UnloadTexture(texture);
