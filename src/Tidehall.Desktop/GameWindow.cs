@@ -37,10 +37,9 @@ public static class GameWindow
         var keptAssets = new KeptAssets(KeptAssets.DefaultFolder());
         var assets = Task.Run(() =>
         {
-            bool kept = keptAssets.TryLoad();
-            if (!kept) SceneAssets.Warm();
-            NativeHeap.ReturnStartUpMemory();
-            return kept;
+            if (keptAssets.TryLoad()) return true;
+            SceneAssets.Warm();
+            return false;
         });
 
         // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
@@ -150,6 +149,7 @@ public static class GameWindow
                 report?.FirstFrame(msaa, glRenderer);
                 // The window's icon can wait until the game is on the screen, and so can keeping the assets built.
                 WindowIcon.Apply();
+                NativeHeap.ReturnStartUpMemory();
                 if (!assets.Result) keeping = Task.Run(keptAssets.Store);
             }
             report?.EndFrame();
