@@ -52,7 +52,7 @@ public sealed class FrameReport : IDisposable
 
     public void Phase(string name) =>
         Write(string.Create(CultureInfo.InvariantCulture,
-            $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms (resident {Resident("VmRSS:") / 1024.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MiB)"));
+            $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms (resident {Resident("VmRSS:") / 1024.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MiB of {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} committed, {GC.GetTotalAllocatedBytes(false) / 1048576.0:F0} allocated so far)"));
 
     public void FirstFrame(bool msaa, string renderer)
     {

@@ -149,6 +149,7 @@ public static class GameWindow
                 report?.FirstFrame(msaa, glRenderer);
                 // The window's icon can wait until the game is on the screen, and so can keeping the assets built.
                 WindowIcon.Apply();
+                NativeHeap.ReturnStartUpMemory();
                 if (!assets.Result) keeping = Task.Run(keptAssets.Store);
             }
             report?.EndFrame();

@@ -32,6 +32,15 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives back what the start-up used and no longer needs: one full, compacting collection that
+    /// also returns the managed heap's free space to the system (the runtime otherwise keeps it for
+    /// allocations that, in a frame loop that allocates nothing, never come). About eight
+    /// milliseconds, once, right after the first frame (not before it: the first frame would wait).
+    /// </summary>
+    public static void ReturnStartUpMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
 }

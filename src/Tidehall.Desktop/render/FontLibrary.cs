@@ -190,8 +190,18 @@ public static unsafe class FontLibrary
             }
             return new FontAtlas(font.Texture, ownsTexture: false, font.BaseSize, index, fill, null, 0f, default);
         }
-        // The mipmaps were made with the image; only the upload is left.
+        // The mipmaps were made with the image; only the upload is left. The image holds coverage
+        // alone, one byte a pixel: the texture reads it as white with that alpha.
         var texture = Raylib.LoadTextureFromImage(image);
+        if (image.Format == PixelFormat.UncompressedGrayscale && !GlTexture.ReadAsWhiteAlpha(texture.Id))
+        {
+            // No way to set that up: the texture is sent again, white and coverage side by side.
+            Raylib.UnloadTexture(texture);
+            var both = WithWhite(image);
+            Raylib.UnloadImage(image);
+            image = both;
+            texture = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.UnloadImage(image);
         prepared.Image = null;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -226,7 +236,7 @@ public static unsafe class FontLibrary
         {
             var image = Image ?? throw new InvalidOperationException("no atlas image");
             if ((uint)x >= (uint)image.Width || (uint)y >= (uint)image.Height) throw new ArgumentOutOfRangeException(nameof(x));
-            return ((byte*)image.Data)[2 * (y * image.Width + x) + 1];
+            return ((byte*)image.Data)[y * image.Width + x];
         }
 
         public void Dispose()
@@ -318,8 +328,9 @@ public static unsafe class FontLibrary
     }
 
     /// <summary>
-    /// Places every glyph image (with its padding) on shelves, tallest first, in a power-of-two
-    /// square-ish atlas; returns where each image's pixels went.
+    /// Places every glyph image (with its padding) on shelves, tallest first, in an atlas a power of
+    /// two wide and only as tall as the shelves need (in steps that keep the first mipmap levels
+    /// exact halves, with empty rows below the last shelf); returns where each image's pixels went.
     /// </summary>
     private static Rectangle[] Pack(GlyphInfo* glyphs, int n, out int width, out int height)
     {
@@ -339,17 +350,18 @@ public static unsafe class FontLibrary
             shelf = Math.Max(shelf, h);
         }
         int used = y + shelf;
-        height = 64;
-        while (height < used) height *= 2;
+        height = (used + HeightStep) / HeightStep * HeightStep;
         return recs;
     }
 
-    /// <summary>The atlas image (white, the glyph coverage as alpha) with its mipmaps, so small text stays smooth.</summary>
+    /// <summary>The atlas's height is a whole number of these rows, at least one of them empty.</summary>
+    private const int HeightStep = 256;
+
+    /// <summary>The atlas image (the glyph coverage, one byte a pixel) with its mipmaps, so small text stays smooth.</summary>
     private static Image Compose(GlyphInfo* glyphs, Rectangle[] recs, int n, int width, int height)
     {
-        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        // White with no coverage: the bytes 255, 0 of every pixel as one little-endian 16-bit value.
-        new Span<ushort>(data, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        // MemAlloc hands out zeroed memory: no coverage anywhere.
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height));
         // The glyphs' places do not overlap, so each can be copied on its own core.
         Parallel.For(0, n, i =>
         {
@@ -357,12 +369,27 @@ public static unsafe class FontLibrary
             var src = (byte*)img.Data;
             int ox = (int)recs[i].X, oy = (int)recs[i].Y;
             for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    data[2 * ((oy + y) * width + ox + x) + 1] = src[y * img.Width + x];
+                new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(new Span<byte>(data + (oy + y) * width + ox, img.Width));
         });
-        var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         Raylib.ImageMipmaps(ref atlas);
         return atlas;
+    }
+
+    /// <summary>The same image (every mipmap level) as white with the coverage as alpha, two bytes a pixel.</summary>
+    private static Image WithWhite(Image coverage)
+    {
+        int bytes = 0;
+        for (int level = 0, w = coverage.Width, h = coverage.Height; level < coverage.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += w * h;
+        var src = (byte*)coverage.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(2 * bytes));
+        for (int i = 0; i < bytes; i++)
+        {
+            dst[2 * i] = 255;
+            dst[2 * i + 1] = src[i];
+        }
+        return new Image { Data = dst, Width = coverage.Width, Height = coverage.Height, Mipmaps = coverage.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Weights of a round brush of radius <see cref="OutlineRadius"/> with a soft rim, on a (2k+1)² grid.</summary>

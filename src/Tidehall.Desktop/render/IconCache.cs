@@ -14,6 +14,8 @@ namespace Tidehall.Desktop.Render;
 public sealed unsafe class IconCache : IDisposable
 {
     private const int AtlasSize = 1024;
+    /// <summary>The atlas starts this tall and doubles (up to square) as icons fill it.</summary>
+    private const int FirstAtlasHeight = 256;
     private const int MaxCell = 256;
     private const int NewPerFrame = 4;
 
@@ -24,6 +26,7 @@ public sealed unsafe class IconCache : IDisposable
     private readonly Color[] _cell = new Color[MaxCell * MaxCell];
     private RenderTexture2D _scratch;
     private Texture2D _atlas;
+    private int _atlasHeight;
     private bool _ready;
     private int _shelfX, _shelfY, _shelfH;
     private int _frame, _newThisFrame, _frameOfNew = -1;
@@ -69,16 +72,14 @@ public sealed unsafe class IconCache : IDisposable
         rect = default;
         if (!_ready)
         {
-            _scratch = Raylib.LoadRenderTexture(2 * MaxCell, 2 * MaxCell);
-            // MemAlloc hands out zeroed memory: a transparent picture.
-            var blank = new Image { Data = Raylib.MemAlloc(AtlasSize * AtlasSize * 4), Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _atlas = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
-            Raylib.SetTextureFilter(_atlas, TextureFilter.Point);
+            _scratch = ColourOnlyTarget(2 * MaxCell, 2 * MaxCell);
+            _atlas = BlankAtlas(FirstAtlasHeight);
+            _atlasHeight = FirstAtlasHeight;
             _ready = true;
         }
         if (_shelfX + cell > AtlasSize) { _shelfX = 0; _shelfY += _shelfH; _shelfH = 0; }
-        if (_shelfY + cell > AtlasSize)
+        while (_shelfY + cell > _atlasHeight && _atlasHeight < AtlasSize) Grow();
+        if (_shelfY + cell > _atlasHeight)
         {
             // Full: start over; what is still shown comes back within two frames.
             _entries.Clear();
@@ -90,6 +91,49 @@ public sealed unsafe class IconCache : IDisposable
         _shelfH = Math.Max(_shelfH, cell);
         _entries[key] = rect;
         return true;
+    }
+
+    /// <summary>A picture to draw into with no depth buffer (raylib's render textures always have one; icons are flat).</summary>
+    private static RenderTexture2D ColourOnlyTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    private static Texture2D BlankAtlas(int height)
+    {
+        // MemAlloc hands out zeroed memory: a transparent picture.
+        var blank = new Image { Data = Raylib.MemAlloc((uint)(AtlasSize * height * 4)), Width = AtlasSize, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Point);
+        return atlas;
+    }
+
+    /// <summary>A twice as tall atlas with the icons so far at the same places.</summary>
+    private void Grow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int height = Math.Min(AtlasSize, 2 * _atlasHeight);
+        var bigger = BlankAtlas(height);
+        var icons = Raylib.LoadImageFromTexture(_atlas);
+        Raylib.UpdateTextureRec(bigger, new Rectangle(0, 0, AtlasSize, _atlasHeight), icons.Data);
+        Raylib.UnloadImage(icons);
+        Raylib.UnloadTexture(_atlas);
+        _atlas = bigger;
+        _atlasHeight = height;
     }
 
     private void Render(Key key, int cell, Rectangle rect)

@@ -8,19 +8,47 @@ namespace Tidehall.Platform;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _pos = new();
-    private readonly List<Vector3> _nrm = new();
-    private readonly List<Color32> _col = new();
+    // Vertices are kept in blocks that stay below the large-object size: a growing model never
+    // copies what it has, and what is left behind once it is built is short-lived small garbage.
+    private const int FirstBlock = 64;
+    private const int LargestBlock = 2048;
 
-    public int VertexCount => _pos.Count;
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public Color32 Color;
+    }
+
+    private readonly List<Vertex[]> _blocks = new();
+    private Vertex[] _last = Array.Empty<Vertex>();
+    private int _inLast;
+    private int _count;
+
+    public int VertexCount => _count;
+
+    private void Add(Vector3 position, Vector3 normal, Color32 color)
+    {
+        if (_inLast == _last.Length)
+        {
+            _last = new Vertex[Math.Min(LargestBlock, Math.Max(FirstBlock, 2 * _last.Length))];
+            _blocks.Add(_last);
+            _inLast = 0;
+        }
+        ref var v = ref _last[_inLast++];
+        v.Position = position;
+        v.Normal = normal;
+        v.Color = color;
+        _count++;
+    }
 
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-        _pos.Add(a); _pos.Add(b); _pos.Add(c);
-        _nrm.Add(n); _nrm.Add(n); _nrm.Add(n);
-        _col.Add(color); _col.Add(color); _col.Add(color);
+        Add(a, n, color);
+        Add(b, n, color);
+        Add(c, n, color);
         return this;
     }
 
@@ -114,14 +142,80 @@ public sealed class MeshBuilder
     /// <summary>Copies another builder's triangles, transformed by <paramref name="transform"/>.</summary>
     public MeshBuilder Append(MeshBuilder other, Matrix4x4 transform)
     {
-        for (int i = 0; i < other._pos.Count; i++)
+        int left = other._count;
+        foreach (var block in other._blocks)
         {
-            _pos.Add(Vector3.Transform(other._pos[i], transform));
-            _nrm.Add(Vector3.Normalize(Vector3.TransformNormal(other._nrm[i], transform)));
-            _col.Add(other._col[i]);
+            int n = Math.Min(left, block.Length);
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var v = ref block[i];
+                Add(Vector3.Transform(v.Position, transform), Vector3.Normalize(Vector3.TransformNormal(v.Normal, transform)), v.Color);
+            }
+            left -= n;
         }
         return this;
     }
 
-    public Mesh Build(string name) => new(name, _pos.ToArray(), _nrm.ToArray(), _col.ToArray());
+    /// <summary>The corners of the box that covers every vertex so far (zero with none), as <see cref="Mesh"/> reports them.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (_count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int left = _count;
+        foreach (var block in _blocks)
+        {
+            int n = Math.Min(left, block.Length);
+            for (int i = 0; i < n; i++)
+            {
+                min = Vector3.Min(min, block[i].Position);
+                max = Vector3.Max(max, block[i].Position);
+            }
+            left -= n;
+        }
+        return (min, max);
+    }
+
+    public Mesh Build(string name)
+    {
+        var pos = new Vector3[_count];
+        var nrm = new Vector3[_count];
+        var col = new Color32[_count];
+        int at = 0, left = _count;
+        foreach (var block in _blocks)
+        {
+            int n = Math.Min(left, block.Length);
+            for (int i = 0; i < n; i++, at++)
+            {
+                ref readonly var v = ref block[i];
+                pos[at] = v.Position;
+                nrm[at] = v.Normal;
+                col[at] = v.Color;
+            }
+            left -= n;
+        }
+        return new Mesh(name, pos, nrm, col);
+    }
+
+    /// <summary>The mesh of these triangles transformed by <paramref name="transform"/>: what <see cref="Append"/> to an empty builder would build.</summary>
+    public Mesh Build(string name, Matrix4x4 transform)
+    {
+        var pos = new Vector3[_count];
+        var nrm = new Vector3[_count];
+        var col = new Color32[_count];
+        int at = 0, left = _count;
+        foreach (var block in _blocks)
+        {
+            int n = Math.Min(left, block.Length);
+            for (int i = 0; i < n; i++, at++)
+            {
+                ref readonly var v = ref block[i];
+                pos[at] = Vector3.Transform(v.Position, transform);
+                nrm[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, transform));
+                col[at] = v.Color;
+            }
+            left -= n;
+        }
+        return new Mesh(name, pos, nrm, col);
+    }
 }

@@ -60,12 +60,10 @@ internal static class CarMeshFactory
     /// <summary>Scales the big models, then stands the car on y = 0 centred on the origin.</summary>
     private static Mesh Finish(MeshBuilder raw, CarDesign d)
     {
-        var draft = raw.Build("draft");
-        var min = draft.BoundsMin;
-        var max = draft.BoundsMax;
+        var (min, max) = raw.Bounds();
         var shift = new Vector3(-(min.X + max.X) / 2, -min.Y, -(min.Z + max.Z) / 2);
         var m = Matrix4x4.CreateTranslation(shift) * Matrix4x4.CreateScale(d.Scale);
-        return new MeshBuilder().Append(raw, m).Build($"car{d.Level:D2}-{d.Shape.ToString().ToLowerInvariant()}");
+        return raw.Build($"car{d.Level:D2}-{d.Shape.ToString().ToLowerInvariant()}", m);
     }
 
     private static float WheelRadius(CarDesign d) => d.WheelRadius * (d.Has(CarTrim.BigWheels) ? 1.16f : 1f);

@@ -42,6 +42,20 @@ public class FontAtlasTests
             Assert.False(r.X < w.X + w.Width && w.X < r.X + r.Width && r.Y < w.Y + w.Height && w.Y < r.Y + r.Height, $"{name} covers the white block");
     }
 
+    [SkippableFact]
+    public void The_atlas_of_every_game_text_is_only_as_tall_as_its_glyphs_need_with_empty_rows_below_them()
+    {
+        using var atlas = FontLibrary.Prepare(64, Tidehall.Desktop.TextCodepoints.All());
+        Skip.If(!atlas.HasImage, "fontconfig found no usable font");
+        float bottom = atlas.WhiteArea.Y + atlas.WhiteArea.Height;
+        for (int i = 0; i < atlas.GlyphCount; i++)
+            bottom = MathF.Max(bottom, MathF.Max(atlas.Glyphs[i].Source.Y + atlas.Glyphs[i].Source.Height,
+                atlas.Outlines[i].Source.Y + atlas.Outlines[i].Source.Height));
+        Assert.InRange(atlas.Height - bottom, 1, 256);
+        for (int x = 0; x < atlas.Width; x++)
+            Assert.Equal(0, atlas.CoverageAt(x, atlas.Height - 1));
+    }
+
     [SkippableTheory]
     [InlineData('A')]
     [InlineData('и')]
