@@ -150,6 +150,7 @@ public static class GameWindow
                 // The window's icon can wait until the game is on the screen, and so can keeping the assets built.
                 WindowIcon.Apply();
                 NativeHeap.ReturnStartUpMemory();
+                NativeHeap.ForFrames();
                 if (!assets.Result) keeping = Task.Run(keptAssets.Store);
             }
             report?.EndFrame();

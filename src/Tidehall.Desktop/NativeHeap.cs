@@ -41,6 +41,27 @@ internal static partial class NativeHeap
     public static void ReturnStartUpMemory() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
+    /// <summary>Blocks from this size up are mapped on their own once the game runs.</summary>
+    public const int RunningMapThreshold = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Once the start-up's large buffers are gone: the renderer's per-frame blocks (the software
+    /// rasteriser's scene memory, a few hundred kilobytes each) are kept in the heap for reuse, not
+    /// mapped and unmapped every frame (each unmapping stops every core the process runs on).
+    /// </summary>
+    public static void ForFrames()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(M_MMAP_THRESHOLD, RunningMapThreshold);
+            mallopt(M_TRIM_THRESHOLD, 2 * RunningMapThreshold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
 }

@@ -104,7 +104,8 @@ public sealed class SceneRenderer : IDisposable
         }
         if (!_hasStaticPicture)
         {
-            _staticPicture = CopyByBlit ? ScreenPicture.Load(_width, _height) : Raylib.LoadRenderTexture(_width, _height);
+            _pictureInScreenOrder = false;
+            _staticPicture = CopyByBlit ? ScreenPicture.Load(_width, _height, out _pictureInScreenOrder) : Raylib.LoadRenderTexture(_width, _height);
             _hasStaticPicture = true;
         }
         if (changed)
@@ -197,6 +198,7 @@ public sealed class SceneRenderer : IDisposable
         var key = new SceneryCache.KeyBuilder();
         key.Add(BuildId);
         key.Add(Driver);
+        key.Add(_pictureInScreenOrder);
         key.Add(_width);
         key.Add(_height);
         key.Add(view);
@@ -226,8 +228,10 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) AddStatic(key, children[i]);
     }
 
+    private bool _pictureInScreenOrder;
+
     private unsafe bool TryLoadPicture(byte[] key) =>
-        Cache!.TryLoad(key, _width, _height, pixels => Raylib.UpdateTexture(_staticPicture.Texture, (void*)pixels));
+        Cache!.TryLoad(key, _width, _height, pixels => ScreenPicture.Write(_staticPicture.Texture, _pictureInScreenOrder, (void*)pixels));
 
     /// <summary>The finished picture read back once and kept for the next start with this view.</summary>
     private unsafe void StorePicture()
@@ -236,14 +240,12 @@ public sealed class SceneRenderer : IDisposable
         var key = _storeKey;
         _storeKey = null;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromTexture(_staticPicture.Texture);
-        if (image.Data == null) return;
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1)
-        {
-            Raylib.UnloadImage(image);
-            return;
-        }
-        Cache.Store(key, image.Width, image.Height, (nint)image.Data, (long)image.Width * image.Height * 4, p => Raylib.MemFree((void*)p));
+        var tex = _staticPicture.Texture;
+        long length = (long)tex.Width * tex.Height * 4;
+        var pixels = Raylib.MemAlloc((uint)length);
+        if (pixels == null) return;
+        ScreenPicture.Read(tex, _pictureInScreenOrder, pixels);
+        Cache.Store(key, tex.Width, tex.Height, (nint)pixels, length, p => Raylib.MemFree((void*)p));
     }
 
     private void ReleaseLarge()

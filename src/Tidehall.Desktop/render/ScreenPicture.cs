@@ -20,13 +20,39 @@ internal static unsafe class ScreenPicture
     [DllImport("libGL.so.1")] private static extern void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
 
     [DllImport("libGL.so.1")] private static extern void glClear(uint mask);
+    [DllImport("libGL.so.1")] private static extern void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
+    [DllImport("libGL.so.1")] private static extern void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
+
+    /// <summary>
+    /// Replaces a picture's pixels with <paramref name="pixels"/> (width x height, four bytes each) in
+    /// the byte order it keeps them in: blue first for a screen picture, red first otherwise. Given in
+    /// any other order, the driver would convert them, and the picture would no longer copy as memory.
+    /// </summary>
+    public static void Write(Texture2D texture, bool screenOrder, void* pixels)
+    {
+        glBindTexture(Texture2DTarget, texture.Id);
+        glTexSubImage2D(Texture2DTarget, 0, 0, 0, texture.Width, texture.Height, screenOrder ? Bgra : Rgba, UnsignedByte, pixels);
+        glBindTexture(Texture2DTarget, 0);
+    }
+
+    /// <summary>Reads a picture's pixels (width x height, four bytes each) in the byte order <see cref="Write"/> takes.</summary>
+    public static void Read(Texture2D texture, bool screenOrder, void* pixels)
+    {
+        glBindTexture(Texture2DTarget, texture.Id);
+        glGetTexImage(Texture2DTarget, 0, screenOrder ? Bgra : Rgba, UnsignedByte, pixels);
+        glBindTexture(Texture2DTarget, 0);
+    }
 
     /// <summary>Clears the depth of the framebuffer being drawn, its colours kept.</summary>
     public static void ClearDepth() => glClear(0x00000100);
 
-    /// <summary>A render target of the given size with a depth buffer; freed with raylib's UnloadRenderTexture.</summary>
-    public static RenderTexture2D Load(int width, int height)
+    /// <summary>
+    /// A render target of the given size with a depth buffer, freed with raylib's UnloadRenderTexture;
+    /// <paramref name="screenOrder"/> is false when the driver refused it and a plain one came instead.
+    /// </summary>
+    public static RenderTexture2D Load(int width, int height, out bool screenOrder)
     {
+        screenOrder = false;
         uint id;
         glGenTextures(1, &id);
         glBindTexture(Texture2DTarget, id);
@@ -48,6 +74,7 @@ internal static unsafe class ScreenPicture
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
+        screenOrder = complete;
         if (complete) return target;
         Raylib.UnloadRenderTexture(target);
         return Raylib.LoadRenderTexture(width, height);
