@@ -18,19 +18,7 @@ internal static partial class NativeHeap
     public const int MapThreshold = 128 * 1024;
 
     /// <summary>Sets the fixed thresholds; does nothing where the C library is not glibc.</summary>
-    public static void KeepSmall()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            mallopt(M_MMAP_THRESHOLD, MapThreshold);
-            mallopt(M_TRIM_THRESHOLD, 2 * MapThreshold);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Another C library: its own policy stands.
-        }
-    }
+    public static void KeepSmall() => SetMapThreshold(MapThreshold);
 
     /// <summary>
     /// Gives back what the start-up used and no longer needs: one full, compacting collection that
@@ -49,16 +37,20 @@ internal static partial class NativeHeap
     /// rasteriser's scene memory, a few hundred kilobytes each) are kept in the heap for reuse, not
     /// mapped and unmapped every frame (each unmapping stops every core the process runs on).
     /// </summary>
-    public static void ForFrames()
+    public static void ForFrames() => SetMapThreshold(RunningMapThreshold);
+
+    /// <summary>Blocks from <paramref name="bytes"/> up mapped on their own, the heap trimmed past twice that.</summary>
+    private static void SetMapThreshold(int bytes)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(M_MMAP_THRESHOLD, RunningMapThreshold);
-            mallopt(M_TRIM_THRESHOLD, 2 * RunningMapThreshold);
+            mallopt(M_MMAP_THRESHOLD, bytes);
+            mallopt(M_TRIM_THRESHOLD, 2 * bytes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            // Another C library: its own policy stands.
         }
     }
 

@@ -119,9 +119,7 @@ public sealed class FontAtlasCache
             }
             var warning = reader.ReadString();
             if (reader.BaseStream.Position != file.Length - 8) return null;
-            Span<byte> trailer = stackalloc byte[8];
-            file.ReadExactly(trailer);
-            if (BinaryPrimitives.ReadUInt64LittleEndian(trailer) != hash.GetCurrentHashAsUInt64()) return null;
+            if (!KeptFiles.ChecksumHolds(file, hash)) return null;
 
             atlas.Image = image;
             image = default;
@@ -149,10 +147,9 @@ public sealed class FontAtlasCache
         long length = DataLength(image.Width, image.Height, image.Mipmaps, image.Format);
         try
         {
-            KeptFiles.Replace(PathOf(key), file =>
+            KeptFiles.ReplaceChecksummed(PathOf(key), body =>
             {
-                var hash = new XxHash3();
-                using (var writer = new BinaryWriter(new KeptFiles.HashingStream(file, hash, long.MaxValue), Encoding.UTF8, leaveOpen: true))
+                using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
                 {
                     writer.Write(Magic);
                     writer.Write(key);
@@ -191,9 +188,6 @@ public sealed class FontAtlasCache
                     }
                     writer.Write(warning);
                 }
-                Span<byte> trailer = stackalloc byte[8];
-                BinaryPrimitives.WriteUInt64LittleEndian(trailer, hash.GetCurrentHashAsUInt64());
-                file.Write(trailer);
             });
             KeptFiles.Prune(_folder, Extension, KeptAtlases);
         }

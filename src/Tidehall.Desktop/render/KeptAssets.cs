@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Hashing;
 using Tidehall.Scene;
 
@@ -39,9 +38,7 @@ public sealed class KeptAssets
             if (!magic.SequenceEqual(Magic)) return false;
             var copy = SceneAssets.TryRead(body);
             if (copy == null) return false;
-            Span<byte> trailer = stackalloc byte[8];
-            file.ReadExactly(trailer);
-            if (BinaryPrimitives.ReadUInt64LittleEndian(trailer) != hash.GetCurrentHashAsUInt64()) return false;
+            if (!KeptFiles.ChecksumHolds(file, hash)) return false;
             copy.HandIn();
             KeptFiles.Touch(FilePath);
             return true;
@@ -57,15 +54,10 @@ public sealed class KeptAssets
     {
         try
         {
-            KeptFiles.Replace(FilePath, file =>
+            KeptFiles.ReplaceChecksummed(FilePath, body =>
             {
-                var hash = new XxHash3();
-                var body = new KeptFiles.HashingStream(file, hash, long.MaxValue);
                 body.Write(Magic);
                 SceneAssets.WriteTo(body);
-                Span<byte> trailer = stackalloc byte[8];
-                BinaryPrimitives.WriteUInt64LittleEndian(trailer, hash.GetCurrentHashAsUInt64());
-                file.Write(trailer);
             });
             KeptFiles.Prune(Folder, Extension, KeptBuilds);
         }

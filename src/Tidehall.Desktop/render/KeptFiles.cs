@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Hashing;
 
 namespace Tidehall.Desktop.Render;
@@ -35,6 +36,28 @@ public static class KeptFiles
         {
             if (File.Exists(tmp)) File.Delete(tmp);
         }
+    }
+
+    /// <summary>
+    /// <see cref="Replace"/> with a checksum: what <paramref name="write"/> puts through the stream it is
+    /// given, then the XxHash3 of those bytes (eight bytes, little-endian), checked by <see cref="ChecksumHolds"/>.
+    /// </summary>
+    public static void ReplaceChecksummed(string path, Action<Stream> write) =>
+        Replace(path, file =>
+        {
+            var hash = new XxHash3();
+            write(new HashingStream(file, hash, long.MaxValue));
+            Span<byte> trailer = stackalloc byte[8];
+            BinaryPrimitives.WriteUInt64LittleEndian(trailer, hash.GetCurrentHashAsUInt64());
+            file.Write(trailer);
+        });
+
+    /// <summary>True when the eight bytes <paramref name="file"/> holds next are the checksum of what <paramref name="hash"/> has seen.</summary>
+    public static bool ChecksumHolds(Stream file, XxHash3 hash)
+    {
+        Span<byte> trailer = stackalloc byte[8];
+        file.ReadExactly(trailer);
+        return BinaryPrimitives.ReadUInt64LittleEndian(trailer) == hash.GetCurrentHashAsUInt64();
     }
 
     /// <summary>Keeps the <paramref name="keep"/> newest files of <paramref name="extension"/>; temporary files older than ten minutes go too.</summary>

@@ -176,29 +176,12 @@ public sealed class MeshBuilder
         return (min, max);
     }
 
-    public Mesh Build(string name)
-    {
-        var pos = new Vector3[_count];
-        var nrm = new Vector3[_count];
-        var col = new Color32[_count];
-        int at = 0, left = _count;
-        foreach (var block in _blocks)
-        {
-            int n = Math.Min(left, block.Length);
-            for (int i = 0; i < n; i++, at++)
-            {
-                ref readonly var v = ref block[i];
-                pos[at] = v.Position;
-                nrm[at] = v.Normal;
-                col[at] = v.Color;
-            }
-            left -= n;
-        }
-        return new Mesh(name, pos, nrm, col);
-    }
+    public Mesh Build(string name) => Build(name, null);
 
     /// <summary>The mesh of these triangles transformed by <paramref name="transform"/>: what <see cref="Append"/> to an empty builder would build.</summary>
-    public Mesh Build(string name, Matrix4x4 transform)
+    public Mesh Build(string name, Matrix4x4 transform) => Build(name, (Matrix4x4?)transform);
+
+    private Mesh Build(string name, Matrix4x4? transform)
     {
         var pos = new Vector3[_count];
         var nrm = new Vector3[_count];
@@ -210,8 +193,16 @@ public sealed class MeshBuilder
             for (int i = 0; i < n; i++, at++)
             {
                 ref readonly var v = ref block[i];
-                pos[at] = Vector3.Transform(v.Position, transform);
-                nrm[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, transform));
+                if (transform is { } t)
+                {
+                    pos[at] = Vector3.Transform(v.Position, t);
+                    nrm[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, t));
+                }
+                else
+                {
+                    pos[at] = v.Position;
+                    nrm[at] = v.Normal;
+                }
                 col[at] = v.Color;
             }
             left -= n;
