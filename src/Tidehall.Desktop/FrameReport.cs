@@ -101,13 +101,14 @@ public sealed class FrameReport : IDisposable
     /// <summary>Prints the figures of the run.</summary>
     public void Finish()
     {
+        // Read first: what the report itself allocates to read the other figures is not the frames'.
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         Flush();
         if (_measured > 0)
         {
             double seconds = _clock.Elapsed.TotalSeconds - _measuredFrom;
             double cpuMs = TimeSpan.FromTicks(CpuTicks() - _startCpuTicks).TotalMilliseconds;
             double threadMs = (ThreadCpuNanoseconds() - _startThreadNs) / 1e6;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
             Write(string.Create(CultureInfo.InvariantCulture,
                 $"{_measured / seconds:F1} frames a second over {_measured} frames ({seconds:F1} s after a {WarmUpSeconds:F2} s warm-up)"));
             Write(string.Create(CultureInfo.InvariantCulture,

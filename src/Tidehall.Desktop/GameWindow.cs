@@ -152,6 +152,8 @@ public static class GameWindow
                 NativeHeap.ReturnStartUpMemory();
                 NativeHeap.ForFrames();
                 if (!assets.Result) keeping = Task.Run(keptAssets.Store);
+                // Number texts the displays will show, made now off the frame loop rather than at first sight.
+                _ = Task.Run(Tidehall.Track.NumberText.Prefill);
             }
             report?.EndFrame();
             if (trace != null) trace.Write(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

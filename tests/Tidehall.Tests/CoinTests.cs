@@ -79,7 +79,7 @@ public class CoinTests
         t.Fish.InsertFishCoinBubble(Vector3.Zero, 40);
         Assert.Equal(before + 40, Data.fishCoin);
         Assert.Equal(t.Fish.FishCoinTextUIList[0].text, (before + 40).ToString());
-        Assert.Empty(t.Fish.FishCoinBubble_List);
+        Assert.DoesNotContain(t.Fish.FishCoinBubble_List, label => label.activeSelf);
     }
 
     [Fact]
@@ -109,7 +109,8 @@ public class CoinTests
         t.Step(0.2f);
         Assert.False(first.activeSelf);
         t.Fish.InsertFishCoinBubble(new Vector3(5, 0, 0), 9);
-        Assert.Equal(2, t.Fish.FishCoinBubble_List.Count);
+        // The pool was filled up front and does not grow.
+        Assert.Equal(Tidehall.Track.FishObject.CoinBubblesAtMost, t.Fish.FishCoinBubble_List.Count);
         Assert.True(first.activeSelf);
         Assert.Equal("+9", t.Fish.FishCoinBubbleClass_List[0].ValueText.text);
     }

@@ -17,8 +17,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiPainter _ui;
     private readonly ShapeAtlas _shapes = new();
     private readonly GameMesh _particleCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("particle");
-    private readonly List<TextLabel3D> _labels = new();
-    private readonly List<SpriteRenderer> _sprites = new();
+    // Room for a full track's labels from the start: the lists never grow while the game runs.
+    private readonly List<TextLabel3D> _labels = new(256);
+    private readonly List<SpriteRenderer> _sprites = new(64);
     private readonly List<SceneObject> _canvases = new();
     private readonly Stack<UiRect> _scissors = new();
     private Platform.Camera? _camera;

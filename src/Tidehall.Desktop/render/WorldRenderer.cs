@@ -72,7 +72,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Material _litMaterial;
     private readonly Texture2D _shadowDisc;
     private readonly List<GameMesh> _uploaded = new();
-    private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new();
+    private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new(128);
     private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
     private bool _inPass;
     private bool _cull, _viewMirrors;

@@ -17,7 +17,7 @@ public sealed class Scene
     private readonly List<Component> _all = new();
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<Delayed> _delayed = new();
-    private readonly List<Delayed> _dueNow = new();
+    private readonly List<Delayed> _dueNow = new(16);
     private readonly List<IEnumerator> _routines = new();
     private readonly List<IEnumerator> _endOfFrame = new();
     private readonly List<IEnumerator> _routineScratch = new();

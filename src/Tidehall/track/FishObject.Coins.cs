@@ -36,11 +36,28 @@ public sealed partial class FishObject
             FishCoinBubble_List[i].SetActive(true);
             return;
         }
-        var clone = scene.Instantiate(FishCoinBubblePrefab, FishCoinBubblePosition, Quaternion.Identity);
+        AddCoinBubble(FishCoinBubblePosition).ValueSet(FishCoinValue);
+    }
+
+    /// <summary>
+    /// The most labels up at once: a car pays at most every two seconds and its label shows for one,
+    /// so one a car on a full track.
+    /// </summary>
+    public const int CoinBubblesAtMost = 35;
+
+    /// <summary>Fills the label pool up front, so that payments while the game runs never make one.</summary>
+    public void WarmCoinBubbles()
+    {
+        while (FishCoinBubble_List.Count < CoinBubblesAtMost) AddCoinBubble(Vector3.Zero).gameObject.SetActive(false);
+    }
+
+    private FishCoinBubble AddCoinBubble(Vector3 position)
+    {
+        var clone = scene.Instantiate(FishCoinBubblePrefab, position, Quaternion.Identity);
         var label = clone.GetComponent<FishCoinBubble>()!;
-        label.ValueSet(FishCoinValue);
         FishCoinBubble_List.Add(clone);
         FishCoinBubbleClass_List.Add(label);
+        return label;
     }
 
     public void FishCoinUI_Set()

@@ -259,6 +259,7 @@ public sealed partial class FishObject : Component
     {
         CounterShow();
         FishCoinUI_Set();
+        WarmCoinBubbles();
     }
 
     public override void Update()
