@@ -95,6 +95,7 @@ public static class GameWindow
         }
         var platform = started.Platform!;
         var game = started.Game!;
+        renderer.UseStill(started.Still);
         Task? keeping = null;
 
         // The system asking the program to end (logout, shutdown, kill) ends it as closing the window does.
@@ -235,12 +236,12 @@ public static class GameWindow
     /// Builds and starts the scene while the window opens, laid out for the size the window is opening
     /// at (the frame loop gives it the real size from then on). Nothing here touches the window.
     /// </summary>
-    private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure) StartScene(
+    private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneRenderer.StillScenery? Still) StartScene(
         DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, Task<RaylibAudioDevice?> audioOpening, Task<bool> assets,
         SceneryCache sceneryCache)
     {
         var folder = opening.Result;
-        if (folder.ExitCode != 0) return (null, null, null);
+        if (folder.ExitCode != 0) return (null, null, null, null);
         var settings = folder.Settings!;
         bool planned = folder.Width > 0 && !options.SizeGiven;
         int width = planned ? folder.Width : options.Width, height = planned ? folder.Height : options.Height;
@@ -257,9 +258,10 @@ public static class GameWindow
         }
         catch (StartupFailedException e)
         {
-            return (platform, game, e);
+            return (platform, game, e, null);
         }
-        return (platform, game, null);
+        // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
+        return (platform, game, null, SceneRenderer.DescribeStill(game.Scene, width, height));
     }
 
     /// <summary>The hidden window given the size the player left it at, centred on its monitor again.</summary>

@@ -91,9 +91,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawStaticPicture(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection)
     {
-        _signature = 17;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) SignStatic(roots[i]);
+        _signature = StillSignature(scene);
         var key = (view, projection, _width, _height, _signature);
         bool changed = !_hasStaticPicture || key != _staticKey;
         if (changed) _framesSinceChange = 0;
@@ -202,10 +200,43 @@ public sealed class SceneRenderer : IDisposable
         key.Add(_pictureInScreenOrder);
         key.Add(_width);
         key.Add(_height);
-        key.Add(view);
-        key.Add(projection);
         key.Add(_world.FogRange);
         key.Add(_world.LightDirection);
+        var still = _preparedStill;
+        _preparedStill = null;
+        key.Add(still != null && still.View == view && still.Projection == projection && still.Signature == _signature
+            ? still.Digest
+            : StillDigest(scene, view, projection));
+        return key.Finish();
+    }
+
+    /// <summary>What the scene's still meshes and the view make of the scenery key, with the check that it still applies.</summary>
+    public sealed record StillScenery(Matrix4x4 View, Matrix4x4 Projection, int Signature, byte[] Digest);
+
+    private StillScenery? _preparedStill;
+
+    /// <summary>
+    /// Describes the scene's still meshes as seen from its camera at the window's size, for the first
+    /// frame's scenery key. Walking every still object takes a few milliseconds: this can be done on
+    /// any thread while the window opens, before the scene is first drawn.
+    /// </summary>
+    public static StillScenery? DescribeStill(Platform.Scene scene, int width, int height)
+    {
+        var camera = scene.MainCamera;
+        if (camera == null || !camera.IsAttached || width <= 0 || height <= 0) return null;
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(width / (float)height);
+        return new StillScenery(view, projection, StillSignature(scene), StillDigest(scene, view, projection));
+    }
+
+    /// <summary>Hands over a description made by <see cref="DescribeStill"/>; used if the first view is the one described.</summary>
+    public void UseStill(StillScenery? still) => _preparedStill = still;
+
+    private static byte[] StillDigest(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection)
+    {
+        var key = new SceneryCache.KeyBuilder();
+        key.Add(view);
+        key.Add(projection);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) AddStatic(key, roots[i]);
         return key.Finish();
@@ -298,13 +329,22 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SignStatic(SceneObject obj)
+    /// <summary>Which still objects the scene holds (a quick check that they are the same ones as before).</summary>
+    private static int StillSignature(Platform.Scene scene)
+    {
+        int signature = 17;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) SignStatic(roots[i], ref signature);
+        return signature;
+    }
+
+    private static void SignStatic(SceneObject obj, ref int signature)
     {
         if (!obj.activeSelf) return;
         var mr = obj.GetComponent<MeshRenderer>();
-        if (mr is { isStatic: true }) _signature = _signature * 31 + obj.GetHashCode();
+        if (mr is { isStatic: true }) signature = signature * 31 + obj.GetHashCode();
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) SignStatic(children[i]);
+        for (int i = 0; i < children.Count; i++) SignStatic(children[i], ref signature);
     }
 
     private void DrawObject(SceneObject obj)
