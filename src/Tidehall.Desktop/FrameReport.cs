@@ -18,7 +18,7 @@ public sealed class FrameReport : IDisposable
     private TextWriter? _output;
     // Lines of the start-up phases, held until the first frame is out: opening the console costs
     // milliseconds of its own that the start-up figures should not contain.
-    private List<string>? _held = new();
+    private List<Func<string>>? _held = new();
     private readonly Stopwatch _clock = new();
     private long _startCpuTicks;
     private long _startThreadNs;
@@ -50,9 +50,24 @@ public sealed class FrameReport : IDisposable
         }
     }
 
-    public void Phase(string name) =>
-        Write(string.Create(CultureInfo.InvariantCulture,
-            $"{name} at {_sinceStart.Elapsed.TotalMilliseconds:F0} ms (resident {Resident("VmRSS:") / 1024.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MiB of {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} committed, {GC.GetTotalAllocatedBytes(false) / 1048576.0:F0} allocated so far)"));
+    /// <summary>
+    /// Notes a start-up phase with the time and memory at that moment. Only the figures are taken now
+    /// (a few microseconds: the resident size straight from the kernel); the line is made when printed,
+    /// so the report does not lengthen the start it measures.
+    /// </summary>
+    public void Phase(string name)
+    {
+        double ms = _sinceStart.Elapsed.TotalMilliseconds;
+        long resident = ResidentBytesNow();
+        long managed = GC.GetTotalMemory(false), allocated = GC.GetTotalAllocatedBytes(false);
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        if (_held != null) _held.Add(() => PhaseLine(name, ms, resident, managed, committed, allocated));
+        else Write(PhaseLine(name, ms, resident, managed, committed, allocated));
+    }
+
+    private static string PhaseLine(string name, double ms, long resident, long managed, long committed, long allocated) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{name} at {ms:F0} ms (resident {(resident < 0 ? double.NaN : resident / 1048576.0):F0} MiB, managed {managed / 1048576.0:F0} MiB of {committed / 1048576.0:F0} committed, {allocated / 1048576.0:F0} allocated so far)");
 
     public void FirstFrame(bool msaa, string renderer)
     {
@@ -65,7 +80,7 @@ public sealed class FrameReport : IDisposable
 
     private void Write(string line)
     {
-        if (_held != null) _held.Add(line);
+        if (_held != null) _held.Add(() => line);
         else (_output ??= _openOutput()).WriteLine(line);
     }
 
@@ -77,7 +92,7 @@ public sealed class FrameReport : IDisposable
         if (_held == null) return;
         var held = _held;
         _held = null;
-        foreach (var line in held) Write(line);
+        foreach (var line in held) Write(line());
     }
 
     /// <summary>Called once at the end of every frame; allocates nothing.</summary>
@@ -152,6 +167,39 @@ public sealed class FrameReport : IDisposable
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime.Ticks;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern unsafe int Open(byte* path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "read")]
+    private static extern unsafe nint Read(int fd, byte* buffer, nint count);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
+
+    /// <summary>The resident size now, from /proc/self/statm (its second field, in pages), or -1.</summary>
+    private static unsafe long ResidentBytesNow()
+    {
+        try
+        {
+            byte* path = stackalloc byte[] { (byte)'/', (byte)'p', (byte)'r', (byte)'o', (byte)'c', (byte)'/', (byte)'s', (byte)'e', (byte)'l', (byte)'f', (byte)'/', (byte)'s', (byte)'t', (byte)'a', (byte)'t', (byte)'m', 0 };
+            int fd = Open(path, 0);
+            if (fd < 0) return -1;
+            byte* buffer = stackalloc byte[128];
+            nint n = Read(fd, buffer, 127);
+            Close(fd);
+            if (n <= 0) return -1;
+            int i = 0;
+            while (i < n && buffer[i] != ' ') i++;
+            long pages = 0;
+            for (i++; i < n && buffer[i] >= '0' && buffer[i] <= '9'; i++) pages = pages * 10 + (buffer[i] - '0');
+            return pages * Environment.SystemPageSize;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
     }
 
     /// <summary>The process's high-water resident set (VmHWM) in KiB, or -1 where the system does not say.</summary>
