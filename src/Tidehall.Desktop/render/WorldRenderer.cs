@@ -63,17 +63,98 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
+    // The same light worked out at the corners and carried across each face. The models redrawn every
+    // frame are flat-shaded and small on screen: what varies over a face (the rim, the haze) barely
+    // changes across one, and a software renderer then shades their pixels with a plain blend of colours.
+    private const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform float rimStrength;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 base = vertexColor * colDiffuse;
+            float sun = max(dot(n, lightDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 toEye = viewPos - world;
+            float dist = length(toEye);
+            float rim = pow(1.0 - clamp(dot(n, toEye / dist), 0.0, 1.0), 3.0) * rimStrength;
+            vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) * (0.6 + 0.4 * sun);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>One lit shader program with the places of its light's settings.</summary>
+    private sealed class LitShader
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        private readonly int _lightDir, _sun, _sky, _ground, _viewPos, _rim, _fogColor, _fogRange;
+
+        public LitShader(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _sun = Raylib.GetShaderLocation(Shader, "sunColor");
+            _sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
+            _ground = Raylib.GetShaderLocation(Shader, "groundAmbient");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _rim = Raylib.GetShaderLocation(Shader, "rimStrength");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetLight(WorldRenderer r, Vector3 eye)
+        {
+            SetVec3(_lightDir, Vector3.Normalize(r.LightDirection));
+            SetVec3(_sun, r.SunColor);
+            SetVec3(_sky, r.SkyAmbient);
+            SetVec3(_ground, r.GroundAmbient);
+            SetVec3(_viewPos, eye);
+            Raylib.SetShaderValue(Shader, _rim, r.RimStrength, ShaderUniformDataType.Float);
+            SetVec3(_fogColor, new Vector3(r.FogColor.r, r.FogColor.g, r.FogColor.b) / 255f);
+            Raylib.SetShaderValue(Shader, _fogRange, r.FogRange, ShaderUniformDataType.Vec2);
+        }
+
+        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
     private const int ShadowTexture = 128;
     private const int Quads = 0x0007;
     private static readonly float[] ShadowRings = { 0f, 0.45f, 0.75f, 1f };
     private static readonly float[] ShadowRingAlpha = { 1f, 0.9f, 0.5f, 0f };
 
-    private readonly Shader _lit;
-    private Material _litMaterial;
+    private readonly LitShader _perPixel, _perVertex;
+    private LitShader _lit;
     private readonly Texture2D _shadowDisc;
     private readonly List<GameMesh> _uploaded = new();
     private readonly List<(Matrix4x4 World, float Alpha)> _shadows = new(128);
-    private readonly int _locLightDir, _locSun, _locSky, _locGround, _locViewPos, _locRim, _locFogColor, _locFogRange;
     private bool _inPass;
     private bool _cull, _viewMirrors;
     private bool? _cullingFront;
@@ -81,17 +162,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locSun = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
-        _locGround = Raylib.GetShaderLocation(_lit, "groundAmbient");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locRim = Raylib.GetShaderLocation(_lit, "rimStrength");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _perPixel = new LitShader(LitVertex, LitFragment);
+        _perVertex = new LitShader(VertexLitVertex, VertexLitFragment);
+        _lit = _perPixel;
         _shadowDisc = BuildShadowDisc();
     }
 
@@ -125,14 +198,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_cull) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
         Matrix4x4.Invert(view, out var camToWorld);
-        SetVec3(_locLightDir, Vector3.Normalize(LightDirection));
-        SetVec3(_locSun, SunColor);
-        SetVec3(_locSky, SkyAmbient);
-        SetVec3(_locGround, GroundAmbient);
-        SetVec3(_locViewPos, camToWorld.Translation);
-        Raylib.SetShaderValue(_lit, _locRim, RimStrength, ShaderUniformDataType.Float);
-        SetVec3(_locFogColor, new Vector3(FogColor.r, FogColor.g, FogColor.b) / 255f);
-        Raylib.SetShaderValue(_lit, _locFogRange, FogRange, ShaderUniformDataType.Vec2);
+        // The models redrawn every frame are lit at their corners; the still scenery (drawn once, into a
+        // picture) and the icons are lit pixel by pixel.
+        _lit = _cull ? _perVertex : _perPixel;
+        _lit.SetLight(this, camToWorld.Translation);
     }
 
     public void DrawMesh(GameMesh mesh, Matrix4x4 world, Color32 tint)
@@ -160,8 +229,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _cullingFront = front;
             }
         }
-        _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(tint);
-        Raylib.DrawMesh(gpu.Mesh, _litMaterial, Matrix4x4.Transpose(world));
+        _lit.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(tint);
+        Raylib.DrawMesh(gpu.Mesh, _lit.Material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>
@@ -235,7 +304,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _uploaded.ToArray()) Release(m);
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_perPixel.Shader);
+        Raylib.UnloadShader(_perVertex.Shader);
         Raylib.UnloadTexture(_shadowDisc);
     }
 
@@ -344,7 +414,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         return 0f;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
 
     internal static Color ToRl(Color32 c) => new(c.r, c.g, c.b, c.a);
 }
