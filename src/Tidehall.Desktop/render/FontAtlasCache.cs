@@ -88,7 +88,7 @@ public sealed class FontAtlasCache
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (file.Length > MaxBytes || file.Length < Magic.Length + KeyBytes + 8) return null;
-            var hash = new XxHash3();
+            var hash = new XxHash64();
             using var reader = new BinaryReader(new KeptFiles.HashingStream(file, hash, file.Length - 8), Encoding.UTF8, leaveOpen: true);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || !reader.ReadBytes(KeyBytes).AsSpan().SequenceEqual(key)) return null;
 

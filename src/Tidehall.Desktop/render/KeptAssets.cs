@@ -31,7 +31,7 @@ public sealed class KeptAssets
         {
             using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (file.Length > MaxBytes || file.Length < Magic.Length + 8) return false;
-            var hash = new XxHash3();
+            var hash = new XxHash64();
             var body = new KeptFiles.HashingStream(file, hash, file.Length - 8);
             Span<byte> magic = stackalloc byte[8];
             body.ReadExactly(magic);

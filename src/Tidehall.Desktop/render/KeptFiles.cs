@@ -40,12 +40,15 @@ public static class KeptFiles
 
     /// <summary>
     /// <see cref="Replace"/> with a checksum: what <paramref name="write"/> puts through the stream it is
-    /// given, then the XxHash3 of those bytes (eight bytes, little-endian), checked by <see cref="ChecksumHolds"/>.
+    /// given, then the XxHash64 of those bytes (eight bytes, little-endian), checked by <see cref="ChecksumHolds"/>.
+    /// XxHash64 and not the vectorised XxHash3: the library's vector code cannot be compiled ahead of
+    /// time and ran unoptimised at start-up (~75 ms for the 13 MiB of kept assets); this one is
+    /// precompiled and checks them in a few milliseconds.
     /// </summary>
     public static void ReplaceChecksummed(string path, Action<Stream> write) =>
         Replace(path, file =>
         {
-            var hash = new XxHash3();
+            var hash = new XxHash64();
             write(new HashingStream(file, hash, long.MaxValue));
             Span<byte> trailer = stackalloc byte[8];
             BinaryPrimitives.WriteUInt64LittleEndian(trailer, hash.GetCurrentHashAsUInt64());
@@ -53,7 +56,7 @@ public static class KeptFiles
         });
 
     /// <summary>True when the eight bytes <paramref name="file"/> holds next are the checksum of what <paramref name="hash"/> has seen.</summary>
-    public static bool ChecksumHolds(Stream file, XxHash3 hash)
+    public static bool ChecksumHolds(Stream file, XxHash64 hash)
     {
         Span<byte> trailer = stackalloc byte[8];
         file.ReadExactly(trailer);
@@ -82,7 +85,7 @@ public static class KeptFiles
     }
 
     /// <summary>Passes bytes through to <paramref name="inner"/>, hashing them, and reads no further than <paramref name="limit"/>.</summary>
-    public sealed class HashingStream(Stream inner, XxHash3 hash, long limit) : Stream
+    public sealed class HashingStream(Stream inner, XxHash64 hash, long limit) : Stream
     {
         public override bool CanRead => inner.CanRead;
         public override bool CanSeek => false;

@@ -130,7 +130,7 @@ public sealed class SceneryCache
             Span<byte> trailer = stackalloc byte[TrailerBytes];
             if (ReadAll(file, pixels, HeaderBytes) &&
                 RandomAccess.Read(file, trailer, HeaderBytes + length) == TrailerBytes &&
-                BinaryPrimitives.ReadUInt64LittleEndian(trailer) == XxHash3.HashToUInt64(pixels))
+                BinaryPrimitives.ReadUInt64LittleEndian(trailer) == XxHash64.HashToUInt64(pixels))
             {
                 var whole = picture;
                 picture = null;
@@ -207,7 +207,7 @@ public sealed class SceneryCache
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), height);
         key.CopyTo(header.AsSpan(16));
         var trailer = new byte[TrailerBytes];
-        BinaryPrimitives.WriteUInt64LittleEndian(trailer, XxHash3.HashToUInt64(new ReadOnlySpan<byte>((void*)pixels, length)));
+        BinaryPrimitives.WriteUInt64LittleEndian(trailer, XxHash64.HashToUInt64(new ReadOnlySpan<byte>((void*)pixels, length)));
         KeptFiles.Replace(PathOf(key), file =>
         {
             file.Write(header);
