@@ -33,11 +33,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    private const string LitFragment = """
-        #version 330
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
+    // The light of the world: one sun, a sky/ground ambient, a faint rim and the haze of distance,
+    // worked out for a surface of normal n at a point of the world; both lit shaders below use it.
+    private const string Lighting = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 sunColor;
@@ -47,20 +45,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         uniform float rimStrength;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
+        vec4 shade(vec3 n, vec3 world, vec4 color)
         {
-            vec3 n = normalize(fragNormal);
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = color * colDiffuse;
             float sun = max(dot(n, lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 toEye = viewPos - fragWorld;
+            vec3 toEye = viewPos - world;
             float dist = length(toEye);
             float rim = pow(1.0 - clamp(dot(n, toEye / dist), 0.0, 1.0), 3.0) * rimStrength;
             vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) * (0.6 + 0.4 * sun);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+            return vec4(mix(lit, fogColor, fog * fog), base.a);
         }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        out vec4 finalColor;
+
+        """ + Lighting + """
+
+        void main() { finalColor = shade(normalize(fragNormal), fragWorld, fragColor); }
         """;
 
     // The same light worked out at the corners and carried across each face. The models redrawn every
@@ -74,29 +82,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 viewPos;
-        uniform float rimStrength;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 fragColor;
+
+        """ + Lighting + """
+
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec4 base = vertexColor * colDiffuse;
-            float sun = max(dot(n, lightDir), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 toEye = viewPos - world;
-            float dist = length(toEye);
-            float rim = pow(1.0 - clamp(dot(n, toEye / dist), 0.0, 1.0), 3.0) * rimStrength;
-            vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) * (0.6 + 0.4 * sun);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+            fragColor = shade(n, (matModel * vec4(vertexPosition, 1.0)).xyz, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -413,7 +406,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         return 0f;
     }
-
 
     internal static Color ToRl(Color32 c) => new(c.r, c.g, c.b, c.a);
 }

@@ -142,19 +142,33 @@ public sealed class MeshBuilder
     /// <summary>Copies another builder's triangles, transformed by <paramref name="transform"/>.</summary>
     public MeshBuilder Append(MeshBuilder other, Matrix4x4 transform)
     {
-        int left = other._count;
-        foreach (var block in other._blocks)
-        {
-            int n = Math.Min(left, block.Length);
-            for (int i = 0; i < n; i++)
+        foreach (var filled in other.Filled())
+            foreach (ref readonly var v in filled.Span)
             {
-                ref readonly var v = ref block[i];
-                Add(Vector3.Transform(v.Position, transform), Vector3.Normalize(Vector3.TransformNormal(v.Normal, transform)), v.Color);
+                var moved = Moved(v, transform);
+                Add(moved.Position, moved.Normal, moved.Color);
             }
-            left -= n;
-        }
         return this;
     }
+
+    /// <summary>The vertices so far, block by block in order (the last block only as far as it is filled).</summary>
+    private IEnumerable<ReadOnlyMemory<Vertex>> Filled()
+    {
+        int left = _count;
+        foreach (var block in _blocks)
+        {
+            int n = Math.Min(left, block.Length);
+            yield return block.AsMemory(0, n);
+            left -= n;
+        }
+    }
+
+    private static Vertex Moved(in Vertex v, in Matrix4x4 transform) => new()
+    {
+        Position = Vector3.Transform(v.Position, transform),
+        Normal = Vector3.Normalize(Vector3.TransformNormal(v.Normal, transform)),
+        Color = v.Color,
+    };
 
     /// <summary>The corners of the box that covers every vertex so far (zero with none), as <see cref="Mesh"/> reports them.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
@@ -162,17 +176,12 @@ public sealed class MeshBuilder
         if (_count == 0) return (Vector3.Zero, Vector3.Zero);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        int left = _count;
-        foreach (var block in _blocks)
-        {
-            int n = Math.Min(left, block.Length);
-            for (int i = 0; i < n; i++)
+        foreach (var filled in Filled())
+            foreach (ref readonly var v in filled.Span)
             {
-                min = Vector3.Min(min, block[i].Position);
-                max = Vector3.Max(max, block[i].Position);
+                min = Vector3.Min(min, v.Position);
+                max = Vector3.Max(max, v.Position);
             }
-            left -= n;
-        }
         return (min, max);
     }
 
@@ -186,27 +195,16 @@ public sealed class MeshBuilder
         var pos = new Vector3[_count];
         var nrm = new Vector3[_count];
         var col = new Color32[_count];
-        int at = 0, left = _count;
-        foreach (var block in _blocks)
-        {
-            int n = Math.Min(left, block.Length);
-            for (int i = 0; i < n; i++, at++)
+        int at = 0;
+        foreach (var filled in Filled())
+            foreach (var stored in filled.Span)
             {
-                ref readonly var v = ref block[i];
-                if (transform is { } t)
-                {
-                    pos[at] = Vector3.Transform(v.Position, t);
-                    nrm[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, t));
-                }
-                else
-                {
-                    pos[at] = v.Position;
-                    nrm[at] = v.Normal;
-                }
+                var v = transform is { } t ? Moved(stored, t) : stored;
+                pos[at] = v.Position;
+                nrm[at] = v.Normal;
                 col[at] = v.Color;
+                at++;
             }
-            left -= n;
-        }
         return new Mesh(name, pos, nrm, col);
     }
 }

@@ -93,5 +93,5 @@ public static class SoundBank
         => new(() => new AudioClip(name, render(), SampleRate));
 
     /// <summary>Every clip's asset, the effects in declaration order and the music last.</summary>
-    internal static IReadOnlyList<Asset<AudioClip>> Assets => [.. s_effects, s_music];
+    internal static readonly IReadOnlyList<Asset<AudioClip>> Assets = [.. s_effects, s_music];
 }
