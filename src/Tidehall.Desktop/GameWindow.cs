@@ -81,6 +81,11 @@ public static class GameWindow
             Cache = sceneryCache,
             Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}",
         };
+        // A software renderer shows a frame by copying its pixels to the X server: only the changed
+        // ones go, and the screen, never swapped, keeps the frame for the next to draw over.
+        using var presenter = !msaa && GlInfo.IsSoftware(glRenderer) ? ScreenPresenter.TryCreate() : null;
+        renderer.TracksDamage = presenter != null;
+        var damageCheck = presenter != null ? DamageCheck.FromEnvironment() : null;
         var audioDevice = audioOpening.Result;
         var started = starting.GetAwaiter().GetResult();
         var settings = stored.Settings!;
@@ -111,6 +116,7 @@ public static class GameWindow
         float smooth = 1f / 60f;
         int frame = 0;
         bool paused = false;
+        double frameEnd = Raylib.GetTime();
         while (true)
         {
             platform.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -140,11 +146,25 @@ public static class GameWindow
             }
             audioDevice?.Update();
             Raylib.BeginDrawing();
-            renderer.Draw(game.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)game.Scene.time);
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            renderer.Draw(game.Scene, width, height, (float)game.Scene.time);
+            damageCheck?.AfterDraw(renderer, game.Scene, width, height, (float)game.Scene.time);
             bool lastFrame = stopping || (options.Frames > 0 && frame + 1 >= options.Frames);
             platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
-            Raylib.EndDrawing();
+            if (presenter == null) Raylib.EndDrawing();
+            else
+            {
+                presenter.Present(renderer.Changed, width, height);
+                // The frame cap, as raylib keeps it when it swaps.
+                if (targetFps > 0)
+                {
+                    double wait = frameEnd + 1.0 / targetFps - Raylib.GetTime();
+                    if (wait > 0) Raylib.WaitTime(wait);
+                }
+                frameEnd = Raylib.GetTime();
+                Raylib.PollInputEvents();
+            }
             if (frame == 0)
             {
                 report?.FirstFrame(msaa, glRenderer);
@@ -163,12 +183,17 @@ public static class GameWindow
         }
 
         report?.Finish();
+        if (damageCheck != null) Console.Error.WriteLine(damageCheck.Summary());
         // A copy of the assets still being written is finished (it takes a moment), not left half done.
         keeping?.Wait(TimeSpan.FromSeconds(10));
         report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)Math.Max(frame, 1):F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)Math.Max(frame, 1):F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
         report?.Note($"assets: {(assets.Result ? "read back from" : "built, kept in")} {keptAssets.Folder}");
         report?.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {sceneryCache.Folder}");
+        if (presenter != null)
+            report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"screen: the changed parts shown, {100 * presenter.Shown / Math.Max(presenter.Frames, 1):F0}% of the window a frame ({(presenter.Watching ? "the window watched for being uncovered" : "no watch on the window: every frame whole")})"));
+        else report?.Note("screen: swapped whole every frame");
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {

@@ -41,6 +41,27 @@ public sealed class SceneRenderer : IDisposable
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
+    /// <summary>
+    /// The screen keeps the last frame when the next begins (it is shown by copying, not swapped), so
+    /// a frame puts back from the scenery picture only what the last one drew over, and reports what
+    /// it changed (<see cref="Changed"/>). Needs <see cref="CopyByBlit"/>.
+    /// </summary>
+    public bool TracksDamage { get; set; }
+
+    /// <summary>The next frame is drawn whole (the screen's pixels are not the last frame's).</summary>
+    public void Invalidate() => _drawnBefore.Reset(0, 0);
+
+    /// <summary>What the last frame changed on the screen: the whole screen unless damage is tracked.</summary>
+    public ScreenDamage Changed => _changed;
+
+    private ScreenDamage _drawn = new(), _drawnBefore = new();
+    private readonly ScreenDamage _changed = new();
+    private readonly List<PixelRect> _restore = new(64);
+    private bool _restoredAll;
+
+    // What one more rectangle costs, in pixels copied: a copy call against a plain memory copy.
+    private const long RestoreSlack = 4_000;
+
     public void Draw(Platform.Scene scene, int width, int height, float time)
     {
         _width = width;
@@ -50,10 +71,43 @@ public sealed class SceneRenderer : IDisposable
         _ui.Icons.BeginFrame();
         _camera = scene.MainCamera;
         bool world = _camera != null && _camera.IsAttached;
+        bool tracking = TracksDamage && CopyByBlit && world;
+        _drawn.Reset(width, height);
+        _restoredAll = true;
+        _world.Damage = tracking ? _drawn : null;
+        _ui.Damage = tracking ? _drawn : null;
         // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
         if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
         if (world) DrawWorld(scene);
         DrawUi(scene);
+        _world.Damage = null;
+        _ui.Damage = null;
+        if (!tracking || _restoredAll) _changed.Reset(width, height);
+        if (!tracking || _restoredAll) _changed.AddAll();
+        else
+        {
+            _changed.CopyFrom(_drawnBefore);
+            _changed.UnionWith(_drawn);
+        }
+        if (!tracking) _drawn.AddAll();
+        (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+    }
+
+    /// <summary>Puts the scenery picture back under what the last frame drew; false when it must go down whole.</summary>
+    private bool RestoreDamaged(bool pictureChanged)
+    {
+        var before = _drawnBefore;
+        if (!TracksDamage || pictureChanged || before.All || before.Width != _width || before.Height != _height) return false;
+        before.Rects(_restore, RestoreSlack);
+        foreach (var r in _restore)
+        {
+            // Picture rows run top-down; read bottom-up they land the right way up (see the whole copy).
+            int gy0 = _height - r.Bottom, gy1 = _height - r.Y;
+            BlitFramebuffer(r.X, r.Bottom, r.Right, r.Y, r.X, gy0, r.Right, gy1, 0x00004000);
+        }
+        Rlgl.BindFramebuffer(0x8D40, 0);
+        ScreenPicture.ClearDepthIn(_restore);
+        return true;
     }
 
     private void DrawWorld(Platform.Scene scene)
@@ -96,6 +150,7 @@ public sealed class SceneRenderer : IDisposable
         bool changed = !_hasStaticPicture || key != _staticKey;
         if (changed) _framesSinceChange = 0;
         else _framesSinceChange++;
+        bool pictureChanged = changed;
         if (_hasStaticPicture && (_staticPicture.Texture.Width != _width || _staticPicture.Texture.Height != _height))
         {
             Raylib.UnloadRenderTexture(_staticPicture);
@@ -144,6 +199,7 @@ public sealed class SceneRenderer : IDisposable
             part.M22 = 2f / (yTop - yBottom);
             part.M42 = -(yTop + yBottom) / (yTop - yBottom);
             DrawScenery(scene, _large, view, projection * part, -2 * top, 2 * _height);
+            pictureChanged = true;
             BeginTopDown(_staticPicture);
             var lt = _large.Texture;
             // Bilinear at half size averages each 2x2 block exactly.
@@ -166,9 +222,15 @@ public sealed class SceneRenderer : IDisposable
             // The window's rows run top-down as the picture's do: read bottom-up, they come across
             // unturned, and a software renderer copies them as memory. First thing in the frame, the
             // copy need not wait for anything drawn before it.
-            BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, 0x00004000);
-            Rlgl.BindFramebuffer(0x8D40, 0);
-            ScreenPicture.ClearDepth();
+            if (RestoreDamaged(pictureChanged)) _restoredAll = false;
+            else
+            {
+                BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, 0x00004000);
+                Rlgl.BindFramebuffer(0x8D40, 0);
+                // Only the last frame's parts hold depth: they are cleared with their pixels above,
+                // and the rest of the screen is left as it is (a whole clear is a pass over every tile).
+                ScreenPicture.ClearDepth();
+            }
         }
         else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, Color.White);
     }
@@ -548,9 +610,17 @@ public sealed class SceneRenderer : IDisposable
         }
         float radius = img.cornerRadius * s;
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
-        if (img.sprite?.texture is { } picture) { DrawPicture(picture, r); return; }
+        if (img.sprite?.texture is { } picture)
+        {
+            _drawn.Add(r.X - 1, r.Y - 1, r.Right + 1, r.Bottom + 1);
+            DrawPicture(picture, r);
+            return;
+        }
         if (img.sprite != null && DrawSprite(img.sprite.name, r, color, fill, img.fillMethod)) return;
         if (color.a == 0) return;
+        // The drop shadow and the outline reach a little past the rectangle.
+        float grow = 2f + 4f * s + (img.outlineWidth > 0 ? img.outlineWidth * s : 0f);
+        _drawn.Add(r.X - grow, r.Y - grow, r.Right + grow, r.Bottom + grow + 4f * s);
         if (button != null && button.interactable && radius > 0)
             _ui.RoundedRect(r.X, r.Y + 4 * s, r.Width, r.Height, radius, new Color32(0, 0, 0, 60));
         switch (img.fillMethod)
@@ -581,6 +651,10 @@ public sealed class SceneRenderer : IDisposable
     private bool DrawSprite(string name, UiRect r, Color32 color, float fill, FillMethod method)
     {
         var c = r.Center;
+        float reach = 4f + 0.08f * MathF.Max(r.Width, r.Height);
+        // The backdrops' rays and light cones spread far past their rectangles.
+        if (name is "showoffback" or "spotlight") _drawn.AddAll();
+        else _drawn.Add(r.X - reach, r.Y - reach, r.Right + reach, r.Bottom + reach);
         float size = MathF.Min(r.Width, r.Height);
         switch (name)
         {

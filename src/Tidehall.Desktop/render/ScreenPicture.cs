@@ -46,6 +46,40 @@ internal static unsafe class ScreenPicture
     /// <summary>Clears the depth of the framebuffer being drawn, its colours kept.</summary>
     public static void ClearDepth() => glClear(0x00000100);
 
+    [DllImport("libGL.so.1")] private static extern void glDepthFunc(uint func);
+    private const uint Always = 0x0207, LessOrEqual = 0x0203;
+    private const int Quads = 0x0007;
+
+    /// <summary>
+    /// Clears the depth of the screen inside <paramref name="rects"/> (pixels, origin top-left), its
+    /// colours kept: one batch of quads on the far plane written whatever lies there, in 2D mode.
+    /// </summary>
+    public static void ClearDepthIn(List<PixelRect> rects)
+    {
+        if (rects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        glDepthFunc(Always);
+        // The 2D projection maps z in [0, 1] to [-1, 1] turned over: z = -1 lies on the far plane.
+        foreach (var r in rects)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.Vertex3f(r.X, r.Y, -1f);
+            Rlgl.Vertex3f(r.X, r.Bottom, -1f);
+            Rlgl.Vertex3f(r.Right, r.Bottom, -1f);
+            Rlgl.Vertex3f(r.Right, r.Y, -1f);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        glDepthFunc(LessOrEqual);
+        Rlgl.DisableDepthTest();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     /// <summary>
     /// A render target of the given size with a depth buffer, freed with raylib's UnloadRenderTexture;
     /// <paramref name="screenOrder"/> is false when the driver refused it and a plain one came instead.

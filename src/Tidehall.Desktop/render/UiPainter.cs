@@ -12,6 +12,9 @@ public sealed class UiPainter
     /// <summary>The atlas every text is drawn with (see <see cref="FontLibrary"/>).</summary>
     public FontAtlas Font { get; set; }
 
+    /// <summary>Where on the screen the texts drawn are marked (none: not marked).</summary>
+    public ScreenDamage? Damage { get; set; }
+
     public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill) =>
         DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill));
 
@@ -83,6 +86,13 @@ public sealed class UiPainter
             text = nl < 0 ? ReadOnlySpan<char>.Empty : text[(nl + 1)..];
             float w = Font.Measure(line, size);
             var pos = new Vector2(MathF.Round(x - w * col / 2f), MathF.Round(top + i * lineH));
+            if (Damage != null)
+            {
+                // Glyphs overhang their line a little, outlines and shadows more.
+                var lift = shadow != null ? shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f)) : Vector2.Zero;
+                float pad = 2f + size * 0.3f + outlineWidth + MathF.Max(MathF.Abs(lift.X), MathF.Abs(lift.Y));
+                Damage.Add(pos.X - pad, pos.Y - pad, pos.X + w + pad, pos.Y + lineH + pad);
+            }
             if (shadow is { } sh)
                 Font.Draw(line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, WorldRenderer.ToRl(sh));
             if (outline is { } ol && outlineWidth > 0f)

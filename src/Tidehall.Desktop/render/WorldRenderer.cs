@@ -172,6 +172,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     public Vector2 FogRange { get; set; } = new(180f, 520f);
     public Color32 ShadowColor { get; set; } = new(20, 30, 45);
 
+    /// <summary>Where on the screen the meshes and shadows drawn are marked (none: not marked).</summary>
+    public ScreenDamage? Damage { get; set; }
+
+    private Matrix4x4 _toClip;
+
     /// <summary>
     /// Starts a 3D pass. With <paramref name="cullBackFaces"/> the faces turned away from the eye are
     /// skipped (for closed meshes redrawn every frame: half the triangles); otherwise both sides draw.
@@ -186,7 +191,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // A left-handed projection mirrors winding: which side is the back follows the sign of the transform.
         _cull = cullBackFaces;
-        _viewMirrors = (view * projection).GetDeterminant() < 0;
+        _toClip = view * projection;
+        _viewMirrors = _toClip.GetDeterminant() < 0;
         _cullingFront = null;
         if (_cull) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
@@ -209,6 +215,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         DrawCalls++;
         DrawnVertices += mesh.VertexCount;
+        Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, world * _toClip);
         if (_cull)
         {
             // A mirrored model (negative scale) turns its winding over once more.
@@ -238,6 +245,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             * Matrix4x4.CreateRotationY(yaw)
             * Matrix4x4.CreateTranslation(center.X, 0.04f, center.Z);
         _shadows.Add((world, Math.Clamp(alpha, 0f, 1f)));
+        Damage?.AddBox(new Vector3(-1, 0, -1), new Vector3(1, 0, 1), world * _toClip);
     }
 
     public void End()

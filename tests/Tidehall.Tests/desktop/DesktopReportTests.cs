@@ -44,6 +44,40 @@ public class DesktopReportTests
     }
 
     [SkippableFact]
+    public void On_a_software_renderer_a_frame_redraws_and_shows_only_what_changed_and_matches_the_frame_drawn_whole()
+    {
+        var dll = DesktopGame.FindProgram(out var reason);
+        Skip.If(dll == null, reason);
+        using var session = XvfbSession.TryStart(out reason);
+        Skip.If(session == null, reason);
+        var root = Directory.CreateTempSubdirectory("tidehall-damage-").FullName;
+        try
+        {
+            // 35 cars of 21 levels driving round the large track, their coin labels rising.
+            var data = Path.Combine(root, "data");
+            Directory.CreateDirectory(data);
+            var counts = string.Join(",", Enumerable.Repeat(2, 14).Concat(Enumerable.Repeat(1, 7)).Concat(Enumerable.Repeat(0, 68)));
+            var record = $"{{\"fishLevel\":25,\"fishcountLimit\":35,\"fishCoin\":1000,\"eggcountLimit\":6,\"eggCountNow\":6,\"FishLevelCount_List\":[{counts}]}}";
+            File.WriteAllText(Path.Combine(data, "settings.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["Velbrook"] = record }));
+            var env = new Dictionary<string, string>(AlsaNullDevice.Environment(root)) { ["TIDEHALL_REPORT"] = "1", ["TIDEHALL_DAMAGE_CHECK"] = "1" };
+            var process = session.Run("dotnet", new[] { dll, "--data-dir", data, "--frames", "150", "--size", "800x600" }, env);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the program did not end after its frames\n" + process.StandardError);
+            Assert.Equal(0, process.ExitCode);
+            var renderer = Regex.Match(process.StandardOutput, @"renderer (.*)\)").Groups[1].Value;
+            Skip.IfNot(Tidehall.Desktop.GlInfo.IsSoftware(renderer), $"the display draws on {renderer}, which swaps whole frames");
+
+            var check = Regex.Match(process.StandardError, @"damage check: (\d+) frames drawn in part compared with the whole, (\d+) differ, (\d+) pixels in all");
+            Assert.True(check.Success, "no damage check line:\n" + process.StandardError);
+            Assert.True(int.Parse(check.Groups[1].Value) > 60, check.Value);
+            Assert.Equal("0", check.Groups[2].Value);
+            var shown = Regex.Match(process.StandardOutput, @"screen: the changed parts shown, (\d+)% of the window a frame");
+            Assert.True(shown.Success, process.StandardOutput);
+            Assert.InRange(int.Parse(shown.Groups[1].Value), 1, 95);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [SkippableFact]
     public void A_second_start_reads_back_the_assets_and_the_font_atlas_and_lays_down_the_finished_scenery_the_first_kept()
     {
         var dll = DesktopGame.FindProgram(out var reason);

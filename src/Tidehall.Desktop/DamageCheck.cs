@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tidehall.Desktop.Render;
+
+namespace Tidehall.Desktop;
+
+/// <summary>
+/// With TIDEHALL_DAMAGE_CHECK=1, every frame that only put back and redrew the parts it marked is
+/// drawn a second time whole, and the two screens are compared: any pixel that differs is a part
+/// drawn outside the marks. The count is printed at exit; with TIDEHALL_DAMAGE_DUMP=PREFIX the
+/// first pair that differs is written to PREFIX-partial.ppm and PREFIX-whole.ppm.
+/// </summary>
+internal sealed unsafe class DamageCheck
+{
+    [DllImport("libGL.so.1")] private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    private byte[] _partial = Array.Empty<byte>(), _whole = Array.Empty<byte>();
+
+    public int Frames { get; private set; }
+    public long DifferingPixels { get; private set; }
+    public int FramesDiffering { get; private set; }
+
+    public static DamageCheck? FromEnvironment() =>
+        Environment.GetEnvironmentVariable("TIDEHALL_DAMAGE_CHECK") == "1" ? new DamageCheck() : null;
+
+    /// <summary>Call after <paramref name="renderer"/> drew the frame of <paramref name="scene"/>: draws it again whole and compares.</summary>
+    public void AfterDraw(SceneRenderer renderer, Platform.Scene scene, int width, int height, float time)
+    {
+        if (renderer.Changed.All) return;
+        int length = width * height * 4;
+        if (_partial.Length < length) { _partial = new byte[length]; _whole = new byte[length]; }
+        Read(_partial, width, height);
+        _changed.CopyFrom(renderer.Changed);
+        renderer.Invalidate();
+        int icons = renderer.Painter.Icons.Count;
+        renderer.Draw(scene, width, height, time);
+        Read(_whole, width, height);
+        // The frame on the screen is the one drawn in part (when the two agree): it is shown as such.
+        renderer.Changed.CopyFrom(_changed);
+        // An icon shown a second time is put in its cache and from then on copied from there (a shade
+        // apart from drawing it): the second drawing of a frame that did that is not the same frame.
+        if (renderer.Painter.Icons.Count != icons) return;
+        Frames++;
+        long differing = 0;
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (int i = 0; i < length; i += 4)
+        {
+            if (_partial[i] == _whole[i] && _partial[i + 1] == _whole[i + 1] && _partial[i + 2] == _whole[i + 2]) continue;
+            differing++;
+            int p = i / 4, x = p % width, y = height - 1 - p / width;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+        }
+        DifferingPixels += differing;
+        if (differing > 0 && FramesDiffering == 0 && Environment.GetEnvironmentVariable("TIDEHALL_DAMAGE_DUMP") is { Length: > 0 } dump)
+        {
+            // The first pair that differs, as pictures (PPM, top row first) to look at side by side.
+            foreach (var (name, buf) in new[] { ("partial", _partial), ("whole", _whole) })
+            {
+                var rgb = new byte[width * height * 3];
+                for (int y = 0; y < height; y++)
+                    for (int x = 0; x < width; x++)
+                    {
+                        int k = 4 * ((height - 1 - y) * width + x), o = 3 * (y * width + x);
+                        rgb[o] = buf[k]; rgb[o + 1] = buf[k + 1]; rgb[o + 2] = buf[k + 2];
+                    }
+                using var f = File.Create($"{dump}-{name}.ppm");
+                f.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{width} {height}\n255\n"));
+                f.Write(rgb);
+            }
+        }
+        if (differing > 0 && FramesDiffering++ == 0) _first = $"; first in frame {Frames}, pixels ({x0}, {y0}) to ({x1}, {y1}) from the top left";
+    }
+
+    private static void Read(byte[] into, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* p = into) glReadPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+    }
+
+    private string _first = "";
+    private readonly ScreenDamage _changed = new();
+
+    public string Summary() =>
+        $"damage check: {Frames} frames drawn in part compared with the whole, {FramesDiffering} differ, {DifferingPixels} pixels in all{_first}";
+}
