@@ -192,7 +192,7 @@ public static class GameWindow
         report?.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {sceneryCache.Folder}");
         if (presenter != null)
             report?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"screen: the changed parts shown, {100 * presenter.Shown / Math.Max(presenter.Frames, 1):F0}% of the window a frame ({(presenter.Watching ? "the window watched for being uncovered" : "no watch on the window: every frame whole")})"));
+                $"screen: the changed parts shown, {100 * presenter.Shown / Math.Max(presenter.Frames, 1):F0}% of the window a frame ({(presenter.Watching ? "the window watched for being uncovered" : "no watch on the window: every frame whole")}); {100.0 * renderer.UiKept / Math.Max(renderer.UiKept + renderer.UiDrawn, 1):F0}% of the elements of the menus and the HUD left on it as they were"));
         else report?.Note("screen: swapped whole every frame");
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))

@@ -44,20 +44,34 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The screen keeps the last frame when the next begins (it is shown by copying, not swapped), so
     /// a frame puts back from the scenery picture only what the last one drew over, and reports what
-    /// it changed (<see cref="Changed"/>). Needs <see cref="CopyByBlit"/>.
+    /// it changed (<see cref="Changed"/>). The menus and the HUD are left on the screen while they and
+    /// everything under them stay as they were. Needs <see cref="CopyByBlit"/>.
     /// </summary>
     public bool TracksDamage { get; set; }
 
     /// <summary>The next frame is drawn whole (the screen's pixels are not the last frame's).</summary>
-    public void Invalidate() => _drawnBefore.Reset(0, 0);
+    public void Invalidate()
+    {
+        _worldBefore.Reset(0, 0);
+        _uiShown.Reset(0, 0);
+    }
 
     /// <summary>What the last frame changed on the screen: the whole screen unless damage is tracked.</summary>
     public ScreenDamage Changed => _changed;
 
-    private ScreenDamage _drawn = new(), _drawnBefore = new();
+    /// <summary>Elements of the menus and the HUD drawn, and left on the screen as the last frame drew them.</summary>
+    public long UiDrawn { get; private set; }
+    public long UiKept { get; private set; }
+
+    // Where this frame's and the last frame's world (models, shadows, labels) lies; where the menus
+    // and the HUD on the screen lie, and what this frame draws of them; what must be put back now.
+    private ScreenDamage _world_ = new(), _worldBefore = new();
+    private ScreenDamage _uiDrawn = new(), _uiShown = new();
+    private readonly ScreenDamage _worldAhead = new(), _uiRedo = new(), _putBack = new(), _scratch = new();
     private readonly ScreenDamage _changed = new();
+    private ScreenDamage? _marks;
     private readonly List<PixelRect> _restore = new(64);
-    private bool _restoredAll;
+    private bool _restoredAll, _marking, _partialUi;
 
     // What one more rectangle costs, in pixels copied: a copy call against a plain memory copy.
     private const long RestoreSlack = 4_000;
@@ -72,33 +86,192 @@ public sealed class SceneRenderer : IDisposable
         _camera = scene.MainCamera;
         bool world = _camera != null && _camera.IsAttached;
         bool tracking = TracksDamage && CopyByBlit && world;
-        _drawn.Reset(width, height);
+        _world_.Reset(width, height);
+        _uiDrawn.Reset(width, height);
         _restoredAll = true;
-        _world.Damage = tracking ? _drawn : null;
-        _ui.Damage = tracking ? _drawn : null;
+        _partialUi = tracking && PlanUi(scene);
+        if (tracking) PlanPutBack();
+        Route(tracking ? _world_ : null);
         // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
         if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
         if (world) DrawWorld(scene);
+        if (_restoredAll) _partialUi = false;
+        Route(tracking ? _uiDrawn : null);
+        _stampIndex = 0;
         DrawUi(scene);
-        _world.Damage = null;
-        _ui.Damage = null;
-        if (!tracking || _restoredAll) _changed.Reset(width, height);
+        Route(null);
+        if (_partialUi) UiKept += _redo.Count - _redoCount;
+        UiDrawn += _partialUi ? _redoCount : _stamps.Count;
+        // What the screen shows now differs from the last frame where either frame drew.
+        _changed.Reset(width, height);
         if (!tracking || _restoredAll) _changed.AddAll();
         else
         {
-            _changed.CopyFrom(_drawnBefore);
-            _changed.UnionWith(_drawn);
+            _changed.UnionWith(_putBack);
+            _changed.UnionWith(_world_);
+            _changed.UnionWith(_uiDrawn);
         }
-        if (!tracking) _drawn.AddAll();
-        (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+        if (!tracking) { _world_.AddAll(); _uiDrawn.AddAll(); }
+        (_world_, _worldBefore) = (_worldBefore, _world_);
+        // The elements left on the screen stay where they were: what shows of the menus is both.
+        if (_partialUi) _uiShown.UnionWith(_uiDrawn);
+        else (_uiDrawn, _uiShown) = (_uiShown, _uiDrawn);
+    }
+
+    private void Route(ScreenDamage? marks)
+    {
+        _marks = marks;
+        _world.Damage = marks;
+        _ui.Damage = marks;
+    }
+
+    /// <summary>
+    /// Works out which elements of the menus and the HUD this frame must draw again, by walking the
+    /// scene as drawing does, marking without drawing: those that would look otherwise than the last
+    /// frame drew them (place, clipping, colour, text, fill), those the world of the last or of this
+    /// frame reaches under, and, as each of those goes back to the scenery under it, every element
+    /// overlapping them in turn. The others stay on the screen as they are. False: all are drawn
+    /// (the menus are not the same elements, or something in them moves by itself).
+    /// </summary>
+    private bool PlanUi(Platform.Scene scene)
+    {
+        // The walk is made every frame, so what it is compared with is always the last frame's.
+        (_stamps, _stampsBefore) = (_stampsBefore, _stamps);
+        (_boxes, _boxesBefore) = (_boxesBefore, _boxes);
+        _stamps.Clear();
+        _boxes.Clear();
+        _marking = true;
+        try
+        {
+            _uiMoves = false;
+            _world.MarkOnly = _ui.MarkOnly = true;
+            _worldAhead.Reset(_width, _height);
+            Route(_worldAhead);
+            MarkWorld(scene);
+            _scratch.Reset(_width, _height);
+            Route(_scratch);
+            DrawUi(scene);
+        }
+        finally
+        {
+            _marking = false;
+            _world.MarkOnly = _ui.MarkOnly = false;
+            Route(null);
+        }
+        int icons = _ui.Icons.Count;
+        bool iconsSame = icons == _iconsBefore;
+        _iconsBefore = icons;
+        var shown = _uiShown;
+        int n = _stamps.Count;
+        if (_uiMoves || !iconsSame || _scratch.All || _worldAhead.All || n != _stampsBefore.Count) return false;
+        if (shown.Width != _width || shown.Height != _height || shown.All || _worldBefore.Width != _width) return false;
+        _redo.Clear();
+        _uiRedo.Reset(_width, _height);
+        for (int i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(_stamps[i].Element, _stampsBefore[i].Element)) return false;
+            bool changed = _stamps[i] != _stampsBefore[i];
+            _redo.Add(changed);
+            if (changed) RedoAt(i);
+        }
+        Spread();
+        return true;
+    }
+
+    /// <summary>Until nothing more joins: an element under the world, or touching a part that goes back, goes back whole too.</summary>
+    private void Spread()
+    {
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int i = 0; i < _redo.Count; i++)
+            {
+                if (_redo[i]) continue;
+                var b = _boxes[i];
+                if (!_uiRedo.Touches(b) && !_worldAhead.Touches(b) && !_worldBefore.Touches(b)) continue;
+                _redo[i] = true;
+                RedoAt(i);
+                grew = true;
+            }
+        }
+        _redoCount = 0;
+        foreach (bool r in _redo) if (r) _redoCount++;
+    }
+
+    /// <summary>
+    /// What goes back from the scenery picture before drawing: the last frame's world and the menus
+    /// drawn again, in rectangles joined where that is cheaper. A joined rectangle also covers a
+    /// little that was not marked: an element left on the screen that it reaches is drawn again too.
+    /// </summary>
+    private void PlanPutBack()
+    {
+        while (true)
+        {
+            _putBack.CopyFrom(_worldBefore);
+            _putBack.UnionWith(_partialUi ? _uiRedo : _uiShown);
+            _putBack.Rects(_restore, RestoreSlack);
+            if (!_partialUi) return;
+            bool grew = false;
+            for (int i = 0; i < _redo.Count; i++)
+            {
+                if (_redo[i] || !Overlaps(_restore, _boxes[i])) continue;
+                _redo[i] = true;
+                _redoCount++;
+                RedoAt(i);
+                grew = true;
+            }
+            if (!grew) return;
+            Spread();
+        }
+    }
+
+    private static bool Overlaps(List<PixelRect> rects, PixelRect b)
+    {
+        if (b.Width <= 0 || b.Height <= 0) return false;
+        foreach (var r in rects)
+            if (r.X < b.Right && b.X < r.Right && r.Y < b.Bottom && b.Y < r.Bottom) return true;
+        return false;
+    }
+
+    private void RedoAt(int i)
+    {
+        _uiRedo.Add(_boxes[i]);
+        _uiRedo.Add(_boxesBefore[i]);
+    }
+
+    /// <summary>What decides an element's pixels: its place, its clipping and what its image or text shows.</summary>
+    private readonly record struct UiStamp(SceneObject Element, UiRect Rect, UiRect Clip, Color32 Color, Color32 Outline,
+        float A, float B, float C, int Flags, string? Text, object? Picture);
+
+    private List<UiStamp> _stamps = new(128), _stampsBefore = new(128);
+    // Where each stamped element draws (its marks), in walking order.
+    private List<PixelRect> _boxes = new(128), _boxesBefore = new(128);
+    private readonly List<bool> _redo = new(128);
+    private int _redoCount, _stampIndex;
+    private bool _uiMoves;
+    private int _iconsBefore = -1;
+
+    /// <summary>The world's models, shadows and labels walked as <see cref="DrawWorld"/> draws them, marked only.</summary>
+    private void MarkWorld(Platform.Scene scene)
+    {
+        var view = _camera!.ViewMatrix;
+        var projection = _camera.ProjectionMatrix(_width / (float)_height);
+        _world.MarkFrom(view, projection);
+        _labels.Clear();
+        _sprites.Clear();
+        _pass = Pass.Dynamic;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
+        DrawLabels();
     }
 
     /// <summary>Puts the scenery picture back under what the last frame drew; false when it must go down whole.</summary>
     private bool RestoreDamaged(bool pictureChanged)
     {
-        var before = _drawnBefore;
+        var before = _putBack;
         if (!TracksDamage || pictureChanged || before.All || before.Width != _width || before.Height != _height) return false;
-        before.Rects(_restore, RestoreSlack);
+        // The rectangles were worked out with what to draw again (see PlanPutBack).
         foreach (var r in _restore)
         {
             // Picture rows run top-down; read bottom-up they land the right way up (see the whole copy).
@@ -493,7 +666,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawUi(Platform.Scene scene)
     {
-        FreeDestroyedPictures();
+        if (!_marking) FreeDestroyedPictures();
         UiLayout.Canvases(scene, _canvases);
         foreach (var canvasObj in _canvases)
         {
@@ -532,11 +705,26 @@ public sealed class SceneRenderer : IDisposable
         var components = obj.Components;
         for (int ci = 0; ci < components.Count; ci++)
         {
-            switch (components[ci])
+            var component = components[ci];
+            if (component is UiImage or UiText)
+            {
+                if (_marking)
+                {
+                    _marks!.BeginBounds();
+                    if (component is UiImage i) DrawImage(obj, i, px, s);
+                    else DrawText((UiText)component, px, s);
+                    Stamp(obj, component, px);
+                    _boxes.Add(_marks.EndBounds());
+                    continue;
+                }
+                // Drawing only part of the menus, the elements left on the screen are passed over.
+                if (_partialUi && !_redo[_stampIndex++]) continue;
+            }
+            switch (component)
             {
                 case UiImage img: DrawImage(obj, img, px, s); break;
                 case UiText text: DrawText(text, px, s); break;
-                case UiModelView view: DrawModels(obj, view, px, s); break;
+                case UiModelView view: if (_marking) _uiMoves = true; else DrawModels(obj, view, px, s); break;
                 case UiMask: masked = true; break;
             }
         }
@@ -598,29 +786,53 @@ public sealed class SceneRenderer : IDisposable
         _flow.RemoveRange(start, _flow.Count - start);
     }
 
-    private void DrawImage(SceneObject obj, UiImage img, UiRect r, float s)
+    private void Stamp(SceneObject obj, Component c, UiRect px)
+    {
+        var clip = _scissors.Count > 0 ? _scissors.Peek() : default;
+        switch (c)
+        {
+            case UiImage img:
+                var button = obj.GetComponent<UiButton>();
+                int shadow = button != null && button.interactable ? 1 << 8 : 0;
+                _stamps.Add(new UiStamp(obj, px, clip, ImageColor(img, button), img.outlineColor, img.fillAmount, img.cornerRadius,
+                    img.outlineWidth, (int)img.fillMethod | shadow, img.sprite?.name, img.sprite?.texture));
+                break;
+            case UiText text:
+                _stamps.Add(new UiStamp(obj, px, clip, text.color, text.outlineColor, text.fontSize, 0, 0,
+                    (int)text.alignment | (text.wrap ? 1 << 8 : 0) | (text.bestFit ? 1 << 9 : 0), text.text, null));
+                break;
+        }
+    }
+
+    private static Color32 ImageColor(UiImage img, UiButton? button)
     {
         var color = img.color;
+        if (button == null) return color;
+        if (!button.interactable) return Color32.Lerp(color, new Color32(150, 150, 150, color.a), 0.6f);
+        if (button.pressed) return color.Shade(0.85f);
+        if (button.hovered) return color.Shade(1.08f);
+        return color;
+    }
+
+    private void DrawImage(SceneObject obj, UiImage img, UiRect r, float s)
+    {
         var button = obj.GetComponent<UiButton>();
-        if (button != null)
-        {
-            if (!button.interactable) color = Color32.Lerp(color, new Color32(150, 150, 150, color.a), 0.6f);
-            else if (button.pressed) color = color.Shade(0.85f);
-            else if (button.hovered) color = color.Shade(1.08f);
-        }
+        var color = ImageColor(img, button);
         float radius = img.cornerRadius * s;
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
         if (img.sprite?.texture is { } picture)
         {
-            _drawn.Add(r.X - 1, r.Y - 1, r.Right + 1, r.Bottom + 1);
-            DrawPicture(picture, r);
+            _marks?.Add(r.X - 1, r.Y - 1, r.Right + 1, r.Bottom + 1);
+            if (!_marking) DrawPicture(picture, r);
             return;
         }
         if (img.sprite != null && DrawSprite(img.sprite.name, r, color, fill, img.fillMethod)) return;
         if (color.a == 0) return;
-        // The drop shadow and the outline reach a little past the rectangle.
-        float grow = 2f + 4f * s + (img.outlineWidth > 0 ? img.outlineWidth * s : 0f);
-        _drawn.Add(r.X - grow, r.Y - grow, r.Right + grow, r.Bottom + grow + 4f * s);
+        // Everything stays inside the rectangle (outlines are drawn inward) but a button's drop shadow
+        // below it; a pixel more all round for the smoothed edges.
+        bool dropShadow = button != null && button.interactable && radius > 0;
+        _marks?.Add(r.X - 1.5f, r.Y - 1.5f, r.Right + 1.5f, r.Bottom + 1.5f + (dropShadow ? 4 * s : 0));
+        if (_marking) return;
         if (button != null && button.interactable && radius > 0)
             _ui.RoundedRect(r.X, r.Y + 4 * s, r.Width, r.Height, radius, new Color32(0, 0, 0, 60));
         switch (img.fillMethod)
@@ -653,8 +865,13 @@ public sealed class SceneRenderer : IDisposable
         var c = r.Center;
         float reach = 4f + 0.08f * MathF.Max(r.Width, r.Height);
         // The backdrops' rays and light cones spread far past their rectangles.
-        if (name is "showoffback" or "spotlight") _drawn.AddAll();
-        else _drawn.Add(r.X - reach, r.Y - reach, r.Right + reach, r.Bottom + reach);
+        if (name is "showoffback" or "spotlight")
+        {
+            _marks?.AddAll();
+            _uiMoves = true;
+        }
+        else _marks?.Add(r.X - reach, r.Y - reach, r.Right + reach, r.Bottom + reach);
+        if (_marking) return OwnSprites.Contains(name) || IconNames.ContainsKey(name);
         float size = MathF.Min(r.Width, r.Height);
         switch (name)
         {
@@ -729,6 +946,13 @@ public sealed class SceneRenderer : IDisposable
         _ui.Icon(kind, c.X, c.Y, size, color);
         return true;
     }
+
+    /// <summary>The names <see cref="DrawSprite"/> draws itself rather than from the icon set.</summary>
+    private static readonly HashSet<string> OwnSprites = new(StringComparer.Ordinal)
+    {
+        "clock", "crown", "hand", "switch_music_on", "switch_music_off", "switch_sound_on", "switch_sound_off", "exit",
+        "showoffback", "spotlight", "stage", "coinmany", "rubymany", "diamondmany", "shoprow0", "shoprow1",
+    };
 
     private static readonly Dictionary<string, IconKind> IconNames =
         Enum.GetValues<IconKind>().ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
@@ -922,6 +1146,11 @@ public sealed class SceneRenderer : IDisposable
     private void PushScissor(UiRect r)
     {
         if (_scissors.Count > 0) r = r.Intersect(_scissors.Peek());
+        if (_marking)
+        {
+            _scissors.Push(r);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _scissors.Push(r);
         _ui.Icons.Scissor = r;
@@ -930,6 +1159,11 @@ public sealed class SceneRenderer : IDisposable
 
     private void PopScissor()
     {
+        if (_marking)
+        {
+            _scissors.Pop();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _scissors.Pop();
         if (_scissors.Count > 0)

@@ -46,7 +46,44 @@ public sealed class ScreenDamage
         All = false;
     }
 
-    public void AddAll() => All = true;
+    public void AddAll()
+    {
+        All = true;
+        _bx0 = _by0 = 0;
+        _bx1 = Width;
+        _by1 = Height;
+    }
+
+    private float _bx0, _by0, _bx1, _by1;
+
+    /// <summary>Starts gathering the bounds of what is marked from now (see <see cref="EndBounds"/>).</summary>
+    public void BeginBounds()
+    {
+        _bx0 = _by0 = float.MaxValue;
+        _bx1 = _by1 = float.MinValue;
+    }
+
+    /// <summary>The pixels covering everything marked since <see cref="BeginBounds"/> (empty if nothing was), within the window.</summary>
+    public PixelRect EndBounds()
+    {
+        if (_bx1 <= _bx0 || _by1 <= _by0) return default;
+        int x0 = Math.Max(0, (int)MathF.Floor(_bx0)), y0 = Math.Max(0, (int)MathF.Floor(_by0));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(_bx1)), y1 = Math.Min(Height, (int)MathF.Ceiling(_by1));
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    /// <summary>Whether a marked tile overlaps the rectangle (all marked overlaps any).</summary>
+    public bool Touches(PixelRect r)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || IsEmpty) return false;
+        if (All) return true;
+        int c0 = Math.Max(0, r.X / Tile), c1 = Math.Min(_cols - 1, (r.Right - 1) / Tile);
+        int r0 = Math.Max(0, r.Y / Tile), r1 = Math.Min(_rows - 1, (r.Bottom - 1) / Tile);
+        for (int row = r0; row <= r1; row++)
+            for (int c = c0; c <= c1; c++)
+                if (_tiles[row * _cols + c]) return true;
+        return false;
+    }
 
     /// <summary>Marks the pixels from (x0, y0) to (x1, y1), clipped to the window; a rectangle that is not a number marks everything.</summary>
     public void Add(float x0, float y0, float x1, float y1)
@@ -55,6 +92,8 @@ public sealed class ScreenDamage
         if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1)) { All = true; return; }
         if (x1 < x0) (x0, x1) = (x1, x0);
         if (y1 < y0) (y0, y1) = (y1, y0);
+        _bx0 = MathF.Min(_bx0, x0); _by0 = MathF.Min(_by0, y0);
+        _bx1 = MathF.Max(_bx1, x1); _by1 = MathF.Max(_by1, y1);
         if (x1 <= 0 || y1 <= 0 || x0 >= Width || y0 >= Height) return;
         int c0 = Math.Max(0, (int)MathF.Floor(x0) / Tile), c1 = Math.Min(_cols - 1, (int)MathF.Ceiling(x1 - 1) / Tile);
         int r0 = Math.Max(0, (int)MathF.Floor(y0) / Tile), r1 = Math.Min(_rows - 1, (int)MathF.Ceiling(y1 - 1) / Tile);
@@ -70,7 +109,10 @@ public sealed class ScreenDamage
         }
     }
 
-    public void Add(PixelRect r) => Add(r.X, r.Y, r.Right, r.Bottom);
+    public void Add(PixelRect r)
+    {
+        if (r.Width > 0 && r.Height > 0) Add(r.X, r.Y, r.Right, r.Bottom);
+    }
 
     /// <summary>
     /// Marks the screen box of the axis-aligned box <paramref name="min"/>..<paramref name="max"/>
@@ -91,6 +133,17 @@ public sealed class ScreenDamage
             y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
         }
         Add(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+    }
+
+    /// <summary>Whether a tile is marked in both (anything marked counts against all).</summary>
+    public bool Intersects(ScreenDamage other)
+    {
+        if (IsEmpty || other.IsEmpty) return false;
+        if (All || other.All || other.Width != Width || other.Height != Height) return true;
+        int n = _cols * _rows;
+        for (int i = 0; i < n; i++)
+            if (_tiles[i] && other._tiles[i]) return true;
+        return false;
     }
 
     /// <summary>Adds the marks of another frame of the same window.</summary>

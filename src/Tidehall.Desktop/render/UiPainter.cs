@@ -15,6 +15,9 @@ public sealed class UiPainter
     /// <summary>Where on the screen the texts drawn are marked (none: not marked).</summary>
     public ScreenDamage? Damage { get; set; }
 
+    /// <summary>Texts are marked on <see cref="Damage"/> and not drawn.</summary>
+    public bool MarkOnly { get; set; }
+
     public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill) =>
         DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill));
 
@@ -93,6 +96,7 @@ public sealed class UiPainter
                 float pad = 2f + size * 0.3f + outlineWidth + MathF.Max(MathF.Abs(lift.X), MathF.Abs(lift.Y));
                 Damage.Add(pos.X - pad, pos.Y - pad, pos.X + w + pad, pos.Y + lineH + pad);
             }
+            if (MarkOnly) continue;
             if (shadow is { } sh)
                 Font.Draw(line, pos + (shadowOffset ?? new Vector2(0, MathF.Max(1f, size * 0.07f))), size, WorldRenderer.ToRl(sh));
             if (outline is { } ol && outlineWidth > 0f)

@@ -177,6 +177,11 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private Matrix4x4 _toClip;
 
+    /// <summary>Meshes and shadows are marked on <see cref="Damage"/> and not drawn (outside a pass), as seen through <see cref="MarkFrom"/>.</summary>
+    public bool MarkOnly { get; set; }
+
+    public void MarkFrom(Matrix4x4 view, Matrix4x4 projection) => _toClip = view * projection;
+
     /// <summary>
     /// Starts a 3D pass. With <paramref name="cullBackFaces"/> the faces turned away from the eye are
     /// skipped (for closed meshes redrawn every frame: half the triangles); otherwise both sides draw.
@@ -205,6 +210,11 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void DrawMesh(GameMesh mesh, Matrix4x4 world, Color32 tint)
     {
+        if (MarkOnly)
+        {
+            if (mesh.VertexCount > 0) Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, world * _toClip);
+            return;
+        }
         if (!_inPass) throw new InvalidOperationException("DrawMesh outside Begin/End");
         if (mesh.VertexCount == 0) return;
         if (mesh.RendererHandle is not GpuMesh gpu)
@@ -239,13 +249,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public void DrawBlobShadow(Vector3 center, float width, float length, float yaw, float alpha)
     {
-        if (!_inPass) throw new InvalidOperationException("DrawBlobShadow outside Begin/End");
+        if (!_inPass && !MarkOnly) throw new InvalidOperationException("DrawBlobShadow outside Begin/End");
         if (alpha <= 0f || width <= 0f || length <= 0f) return;
         var world = Matrix4x4.CreateScale(width * 0.5f, 1f, length * 0.5f)
             * Matrix4x4.CreateRotationY(yaw)
             * Matrix4x4.CreateTranslation(center.X, 0.04f, center.Z);
-        _shadows.Add((world, Math.Clamp(alpha, 0f, 1f)));
         Damage?.AddBox(new Vector3(-1, 0, -1), new Vector3(1, 0, 1), world * _toClip);
+        if (!MarkOnly) _shadows.Add((world, Math.Clamp(alpha, 0f, 1f)));
     }
 
     public void End()

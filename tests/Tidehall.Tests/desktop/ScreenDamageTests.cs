@@ -123,4 +123,29 @@ public class ScreenDamageTests
         both.UnionWith(other);
         Assert.True(both.All);
     }
+
+    [Fact]
+    public void Bounds_gather_what_was_marked_and_touching_follows_the_marked_tiles()
+    {
+        var d = Window();
+        d.Add(100, 100, 110, 110);
+        d.BeginBounds();
+        d.Add(10.5f, 20.5f, 30f, 25f);
+        d.Add(-5f, 40f, 12f, 41f);
+        var bounds = d.EndBounds();
+        Assert.Equal(new PixelRect(0, 20, 30, 21), bounds);
+        d.BeginBounds();
+        Assert.Equal(default, d.EndBounds());
+
+        // A rectangle in a marked tile touches the marks even off the marked pixels; one tile away it does not.
+        Assert.True(d.Touches(new PixelRect(28, 28, 2, 2)));
+        Assert.False(d.Touches(new PixelRect(60, 60, 10, 10)));
+        Assert.False(d.Touches(default));
+        var other = Window();
+        other.Add(105, 105, 106, 106);
+        Assert.True(d.Intersects(other));
+        other.Reset(200, 120);
+        other.Add(180, 0, 190, 5);
+        Assert.False(d.Intersects(other));
+    }
 }
