@@ -13,6 +13,8 @@ namespace Tidehall.Desktop;
 internal sealed unsafe class DamageCheck
 {
     [DllImport("libGL.so.1")] private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+    [DllImport("libGL.so.1")] private static extern void glReadBuffer(uint mode);
+    private const uint Front = 0x0404, Back = 0x0405;
     private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
 
     private byte[] _partial = Array.Empty<byte>(), _whole = Array.Empty<byte>();
@@ -72,6 +74,31 @@ internal sealed unsafe class DamageCheck
         if (differing > 0 && FramesDiffering++ == 0) _first = $"; first in frame {Frames}, pixels ({x0}, {y0}) to ({x1}, {y1}) from the top left";
     }
 
+    /// <summary>
+    /// Call after the frame was shown: the window's pixels, read back from the X server, must be the
+    /// frame's, though only its changed parts were copied there.
+    /// </summary>
+    public void AfterPresent(ScreenPresenter presenter, int width, int height)
+    {
+        int length = width * height * 4;
+        if (_partial.Length < length) { _partial = new byte[length]; _whole = new byte[length]; }
+        if (!presenter.ReadWindow(_partial, width, height)) return;
+        Read(_whole, width, height);
+        ShownFrames++;
+        long differing = 0;
+        // The drawn screen's rows come bottom row first.
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int w = 4 * (y * width + x), d = 4 * ((height - 1 - y) * width + x);
+                if (_partial[w] != _whole[d] || _partial[w + 1] != _whole[d + 1] || _partial[w + 2] != _whole[d + 2]) differing++;
+            }
+        if (differing > 0) ShownDiffering++;
+    }
+
+    public int ShownFrames { get; private set; }
+    public int ShownDiffering { get; private set; }
+
     private static void Read(byte[] into, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
@@ -82,5 +109,6 @@ internal sealed unsafe class DamageCheck
     private readonly ScreenDamage _changed = new();
 
     public string Summary() =>
-        $"damage check: {Frames} frames drawn in part compared with the whole, {FramesDiffering} differ, {DifferingPixels} pixels in all{_first}";
+        $"damage check: {Frames} frames drawn in part compared with the whole, {FramesDiffering} differ, {DifferingPixels} pixels in all{_first}; " +
+        $"{ShownFrames} frames on the window compared with the frame drawn, {ShownDiffering} differ";
 }

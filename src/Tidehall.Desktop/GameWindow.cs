@@ -155,7 +155,8 @@ public static class GameWindow
             if (presenter == null) Raylib.EndDrawing();
             else
             {
-                presenter.Present(renderer.Changed, width, height);
+                if (presenter.Present(renderer.Changed, width, height)) renderer.Invalidate();
+                else damageCheck?.AfterPresent(presenter, width, height);
                 // The frame cap, as raylib keeps it when it swaps.
                 if (targetFps > 0)
                 {

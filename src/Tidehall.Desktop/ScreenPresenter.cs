@@ -37,6 +37,8 @@ internal sealed unsafe class ScreenPresenter : IDisposable
     [DllImport(X11)] private static extern int XFlush(nint display);
     [DllImport(X11)] private static extern int XFree(void* data);
     [DllImport(X11)] private static extern nint XSetErrorHandler(nint handler);
+    [DllImport(X11)] private static extern byte* XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+    [DllImport(X11)] private static extern int XSync(nint display, int discard);
 
     // A window can close while it is being looked at: the error that brings is this connection's own
     // business and is dropped, where Xlib's default handler would end the program. Others go on as before.
@@ -102,20 +104,33 @@ internal sealed unsafe class ScreenPresenter : IDisposable
         }
     }
 
-    /// <summary>Shows what <paramref name="changed"/> marks of the frame just drawn (all of it when the window asks).</summary>
-    public void Present(ScreenDamage changed, int width, int height)
+    /// <summary>
+    /// Shows what <paramref name="changed"/> marks of the frame just drawn (all of it when the window
+    /// asks). True when it swapped instead: the screen's pixels are then not the frame's any more.
+    /// </summary>
+    public bool Present(ScreenDamage changed, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        bool whole = TakeExposed() || ++_sinceWhole >= WholeEvery || width != _width || height != _height;
+        bool resized = width != _width || height != _height;
+        bool whole = TakeExposed() || ++_sinceWhole >= WholeEvery || resized;
         _width = width;
         _height = height;
         Frames++;
+        if (resized)
+        {
+            // The driver learns the window's new size when it swaps: a part copied before that
+            // would land where the old size put it.
+            _sinceWhole = 0;
+            Raylib.SwapScreenBuffer();
+            Shown += 1;
+            return true;
+        }
         if (whole || changed.All || changed.Width != width || changed.Height != height)
         {
             _sinceWhole = 0;
             _copySubBuffer(_display, _drawable, 0, 0, width, height);
             Shown += 1;
-            return;
+            return false;
         }
         changed.Rects(_rects, PresentSlack);
         // The copy's corner is the lower left one, as GL counts rows.
@@ -126,6 +141,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
             area += r.Area;
         }
         Shown += area / ((double)width * height);
+        return false;
     }
 
     /// <summary>Frames shown, and the sum over them of the part of the window each copied.</summary>
@@ -158,7 +174,46 @@ internal sealed unsafe class ScreenPresenter : IDisposable
     }
 
     /// <summary>A connection of its own that hears when this process's window is exposed or reconfigured.</summary>
-    private static nint WatchWindow(nint x)
+    private nuint _window;
+
+    /// <summary>
+    /// The window's pixels as the X server holds them (red, green, blue, alpha bytes, top row first),
+    /// for checking what was shown; false while the window is not watched.
+    /// </summary>
+    public bool ReadWindow(byte[] into, int width, int height)
+    {
+        if (_watch == 0 || _window == 0) return false;
+        XSync(_display, 0);
+        var image = XGetImage(_watch, _window, 0, 0, (uint)width, (uint)height, ~(nuint)0, 2);
+        if (image == null) return false;
+        try
+        {
+            int bytesPerLine = *(int*)(image + 44), bitsPerPixel = *(int*)(image + 48);
+            byte* data = *(byte**)(image + 16);
+            if (bitsPerPixel != 32 || data == null) return false;
+            for (int y = 0; y < height; y++)
+            {
+                byte* row = data + (long)y * bytesPerLine;
+                for (int x = 0; x < width; x++)
+                {
+                    // A 24-bit TrueColor visual keeps blue, green, red in the low bytes of each word.
+                    int o = 4 * (y * width + x);
+                    into[o] = row[4 * x + 2];
+                    into[o + 1] = row[4 * x + 1];
+                    into[o + 2] = row[4 * x];
+                    into[o + 3] = 255;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            XFree(*(void**)(image + 16));
+            XFree(image);
+        }
+    }
+
+    private nint WatchWindow(nint x)
     {
         nuint pidAtom = XInternAtom(x, "_NET_WM_PID", 1);
         nuint window = pidAtom == 0 ? 0 : FindOwnWindow(x, XDefaultRootWindow(x), pidAtom, Environment.ProcessId, 0, out _);
@@ -167,6 +222,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
             XCloseDisplay(x);
             return 0;
         }
+        _window = window;
         XSelectInput(x, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
         XFlush(x);
         return x;

@@ -66,13 +66,18 @@ public class DesktopReportTests
             var renderer = Regex.Match(process.StandardOutput, @"renderer (.*)\)").Groups[1].Value;
             Skip.IfNot(Tidehall.Desktop.GlInfo.IsSoftware(renderer), $"the display draws on {renderer}, which swaps whole frames");
 
-            var check = Regex.Match(process.StandardError, @"damage check: (\d+) frames drawn in part compared with the whole, (\d+) differ, (\d+) pixels in all");
+            var check = Regex.Match(process.StandardError,
+                @"damage check: (\d+) frames drawn in part compared with the whole, (\d+) differ, \d+ pixels in all.*; (\d+) frames on the window compared with the frame drawn, (\d+) differ");
             Assert.True(check.Success, "no damage check line:\n" + process.StandardError);
             Assert.True(int.Parse(check.Groups[1].Value) > 60, check.Value);
             Assert.Equal("0", check.Groups[2].Value);
+            // What the X server holds in the window is the frame drawn, though only parts were copied.
+            Assert.True(int.Parse(check.Groups[3].Value) > 60, check.Value);
+            Assert.Equal("0", check.Groups[4].Value);
             var shown = Regex.Match(process.StandardOutput, @"screen: the changed parts shown, (\d+)% of the window a frame");
             Assert.True(shown.Success, process.StandardOutput);
             Assert.InRange(int.Parse(shown.Groups[1].Value), 1, 95);
+            Assert.Matches(@"\d+% of the elements of the menus and the HUD left on it as they were", process.StandardOutput);
         }
         finally { Directory.Delete(root, recursive: true); }
     }
