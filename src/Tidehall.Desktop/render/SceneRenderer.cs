@@ -794,7 +794,7 @@ public sealed class SceneRenderer : IDisposable
             case UiImage img:
                 var button = obj.GetComponent<UiButton>();
                 int shadow = button != null && button.interactable ? 1 << 8 : 0;
-                _stamps.Add(new UiStamp(obj, px, clip, ImageColor(img, button), img.outlineColor, img.fillAmount, img.cornerRadius,
+                _stamps.Add(new UiStamp(obj, px, clip, ImageColor(img, button), img.outlineColor, FillOf(img), img.cornerRadius,
                     img.outlineWidth, (int)img.fillMethod | shadow, img.sprite?.name, img.sprite?.texture));
                 break;
             case UiText text:
@@ -802,6 +802,16 @@ public sealed class SceneRenderer : IDisposable
                     (int)text.alignment | (text.wrap ? 1 << 8 : 0) | (text.bestFit ? 1 << 9 : 0), text.text, null));
                 break;
         }
+    }
+
+    /// <summary>
+    /// How much of an image is filled, a pie (a timer running) in whole degrees: the pie then changes
+    /// a dozen times a second rather than every frame, and the HUD round it can stay on the screen.
+    /// </summary>
+    private static float FillOf(UiImage img)
+    {
+        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        return img.fillMethod == FillMethod.Radial ? MathF.Round(fill * 360f) / 360f : fill;
     }
 
     private static Color32 ImageColor(UiImage img, UiButton? button)
@@ -819,7 +829,7 @@ public sealed class SceneRenderer : IDisposable
         var button = obj.GetComponent<UiButton>();
         var color = ImageColor(img, button);
         float radius = img.cornerRadius * s;
-        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        float fill = FillOf(img);
         if (img.sprite?.texture is { } picture)
         {
             _marks?.Add(r.X - 1, r.Y - 1, r.Right + 1, r.Bottom + 1);
