@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
 
     // Where this frame's and the last frame's world (models, shadows, labels) lies; where the menus
     // and the HUD on the screen lie, and what this frame draws of them; what must be put back now.
-    private ScreenDamage _world_ = new(), _worldBefore = new();
+    private ScreenDamage _worldDrawn = new(), _worldBefore = new();
     private ScreenDamage _uiDrawn = new(), _uiShown = new();
     private readonly ScreenDamage _worldAhead = new(), _uiRedo = new(), _putBack = new(), _scratch = new();
     private readonly ScreenDamage _changed = new();
@@ -86,12 +86,12 @@ public sealed class SceneRenderer : IDisposable
         _camera = scene.MainCamera;
         bool world = _camera != null && _camera.IsAttached;
         bool tracking = TracksDamage && CopyByBlit && world;
-        _world_.Reset(width, height);
+        _worldDrawn.Reset(width, height);
         _uiDrawn.Reset(width, height);
         _restoredAll = true;
         _partialUi = tracking && PlanUi(scene);
         if (tracking) PlanPutBack();
-        Route(tracking ? _world_ : null);
+        Route(tracking ? _worldDrawn : null);
         // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
         if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
         if (world) DrawWorld(scene);
@@ -108,11 +108,11 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             _changed.UnionWith(_putBack);
-            _changed.UnionWith(_world_);
+            _changed.UnionWith(_worldDrawn);
             _changed.UnionWith(_uiDrawn);
         }
-        if (!tracking) { _world_.AddAll(); _uiDrawn.AddAll(); }
-        (_world_, _worldBefore) = (_worldBefore, _world_);
+        if (!tracking) { _worldDrawn.AddAll(); _uiDrawn.AddAll(); }
+        (_worldDrawn, _worldBefore) = (_worldBefore, _worldDrawn);
         // The elements left on the screen stay where they were: what shows of the menus is both.
         if (_partialUi) _uiShown.UnionWith(_uiDrawn);
         else (_uiDrawn, _uiShown) = (_uiShown, _uiDrawn);
@@ -257,13 +257,19 @@ public sealed class SceneRenderer : IDisposable
         var view = _camera!.ViewMatrix;
         var projection = _camera.ProjectionMatrix(_width / (float)_height);
         _world.MarkFrom(view, projection);
+        DrawMoving(scene);
+        DrawLabels();
+    }
+
+    /// <summary>The objects redrawn every frame (their models and shadows; labels and sprites gathered for <see cref="DrawLabels"/>).</summary>
+    private void DrawMoving(Platform.Scene scene)
+    {
         _labels.Clear();
         _sprites.Clear();
         _pass = Pass.Dynamic;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
-        DrawLabels();
     }
 
     /// <summary>Puts the scenery picture back under what the last frame drew; false when it must go down whole.</summary>
@@ -292,12 +298,7 @@ public sealed class SceneRenderer : IDisposable
         DrawStaticPicture(scene, view, projection);
         // Everything redrawn each frame is a closed model: faces turned away are skipped.
         _world.Begin(view, projection, cullBackFaces: true);
-        _labels.Clear();
-        _sprites.Clear();
-        _pass = Pass.Dynamic;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-            if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
+        DrawMoving(scene);
         _world.End();
         DrawLabels();
     }
