@@ -27,6 +27,11 @@ public sealed class FrameReport : IDisposable
     private int _frames;
     private int _measured = -1;
     private double _measuredFrom;
+    private double _lastEnd, _longest;
+    private int _hitches;
+
+    /// <summary>A frame longer than this is a hitch a player sees (three frames at 60 a second).</summary>
+    public const double HitchMs = 50;
 
     public FrameReport(Stopwatch sinceStart, Func<TextWriter> output)
     {
@@ -108,9 +113,14 @@ public sealed class FrameReport : IDisposable
             _startThreadNs = ThreadCpuNanoseconds();
             _startBytes = GC.GetAllocatedBytesForCurrentThread();
             (_startGen0, _startGen1, _startGen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            _lastEnd = _measuredFrom;
             return;
         }
         _measured++;
+        double now = _clock.Elapsed.TotalSeconds, ms = (now - _lastEnd) * 1000;
+        _lastEnd = now;
+        if (ms > _longest) _longest = ms;
+        if (ms > HitchMs) _hitches++;
     }
 
     /// <summary>Prints the figures of the run.</summary>
@@ -129,6 +139,8 @@ public sealed class FrameReport : IDisposable
             Write(string.Create(CultureInfo.InvariantCulture,
                 $"cpu {cpuMs / _measured:F2} ms a frame (all threads), {(double)bytes / _measured:F1} bytes allocated a frame, " +
                 $"collections gen0 {GC.CollectionCount(0) - _startGen0} gen1 {GC.CollectionCount(1) - _startGen1} gen2 {GC.CollectionCount(2) - _startGen2}"));
+            Write(string.Create(CultureInfo.InvariantCulture,
+                $"longest frame {_longest:F1} ms, {_hitches} frames over {HitchMs:F0} ms"));
             if (_startThreadNs >= 0)
                 Write(string.Create(CultureInfo.InvariantCulture,
                     $"frame loop thread {threadMs / _measured:F2} ms of processor a frame ({threadMs / 10 / seconds:F0}% busy)"));

@@ -123,6 +123,38 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>The two buffers of a playing stream, as <see cref="LoopFeed"/> sees them.</summary>
+    public interface IStreamBuffers
+    {
+        /// <summary>Whether a buffer has been played and waits for new samples.</summary>
+        bool Processed();
+        void Update(float[] chunk);
+    }
+
+    /// <summary>Copies a looping clip, chunk after chunk, into the buffers of a stream.</summary>
+    public static class LoopFeed
+    {
+        /// <summary>
+        /// Refills the buffers played since the last call, at most <see cref="MaxChunks"/> (a stream has
+        /// two): a device that takes them faster than it plays (a null device) is not fed for as long as
+        /// it asks, holding up the frame.
+        /// </summary>
+        public const int MaxChunks = 2;
+
+        public static void Fill<T>(ref T buffers, float[] samples, ref int cursor, float[] chunk) where T : IStreamBuffers
+        {
+            for (int n = 0; n < MaxChunks && buffers.Processed(); n++)
+            {
+                for (int i = 0; i < chunk.Length; i++)
+                {
+                    chunk[i] = samples[cursor];
+                    if (++cursor >= samples.Length) cursor = 0;
+                }
+                buffers.Update(chunk);
+            }
+        }
+    }
+
     private sealed class LoopingStream : IDisposable
     {
         private readonly float[] _samples;
@@ -140,17 +172,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public void Fill()
         {
-            while (Raylib.IsAudioStreamProcessed(Stream))
-            {
-                for (int i = 0; i < _chunk.Length; i++)
-                {
-                    _chunk[i] = _samples[_cursor];
-                    if (++_cursor >= _samples.Length) _cursor = 0;
-                }
-                fixed (float* p = _chunk) Raylib.UpdateAudioStream(Stream, p, _chunk.Length);
-            }
+            var buffers = new Buffers(Stream);
+            LoopFeed.Fill(ref buffers, _samples, ref _cursor, _chunk);
         }
 
         public void Dispose() => Raylib.UnloadAudioStream(Stream);
+
+        private readonly struct Buffers(AudioStream stream) : IStreamBuffers
+        {
+            public bool Processed() => Raylib.IsAudioStreamProcessed(stream);
+
+            public void Update(float[] chunk)
+            {
+                fixed (float* p = chunk) Raylib.UpdateAudioStream(stream, p, chunk.Length);
+            }
+        }
     }
 }

@@ -35,6 +35,7 @@ public class DesktopReportTests
         Assert.True(first.Success, "no first-frame line:\n" + plain);
         Assert.Matches(@"\d+\.\d frames a second over \d+ frames", plain);
         Assert.Matches(@"cpu \d+\.\d+ ms a frame \(all threads\), \d+\.\d bytes allocated a frame", plain);
+        Assert.Matches(@"longest frame \d+\.\d ms, \d+ frames over 50 ms", plain);
         Assert.Matches(@"peak memory \d+\.\d MiB", plain);
         string renderer = first.Groups[2].Value;
         Assert.Equal(Tidehall.Desktop.GlInfo.IsSoftware(renderer) ? "off" : "on", first.Groups[1].Value);
