@@ -86,6 +86,7 @@ public static class GameWindow
         using var presenter = !msaa && GlInfo.IsSoftware(glRenderer) ? ScreenPresenter.TryCreate() : null;
         renderer.TracksDamage = presenter != null;
         var damageCheck = presenter != null ? DamageCheck.FromEnvironment() : null;
+        var clicks = ClickKeeper.TryCreate();
         var audioDevice = audioOpening.Result;
         var started = starting.GetAwaiter().GetResult();
         var settings = stored.Settings!;
@@ -139,7 +140,7 @@ public static class GameWindow
             if (fps != targetFps) Raylib.SetTargetFPS(targetFps = fps);
             if (!paused && !stopping)
             {
-                RaylibInput.Poll(platform.Input);
+                RaylibInput.Poll(platform.Input, clicks);
                 if (platform.Input.GetKeyDown(Key.F11)) ToggleBorderless(settings);
                 platform.UrlOpener.DeliverFailures();
                 game.Step(frame == 0 ? 1f / 60f : smooth);
@@ -152,20 +153,23 @@ public static class GameWindow
             bool lastFrame = stopping || (options.Frames > 0 && frame + 1 >= options.Frames);
             platform.Capture.FrameDrawn();
             if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
-            if (presenter == null) Raylib.EndDrawing();
-            else
+            if (presenter == null)
             {
-                if (presenter.Present(renderer.Changed, width, height)) renderer.Invalidate();
-                else damageCheck?.AfterPresent(presenter, width, height);
-                // The frame cap, as raylib keeps it when it swaps.
-                if (targetFps > 0)
-                {
-                    double wait = frameEnd + 1.0 / targetFps - Raylib.GetTime();
-                    if (wait > 0) Raylib.WaitTime(wait);
-                }
-                frameEnd = Raylib.GetTime();
-                Raylib.PollInputEvents();
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
             }
+            else if (presenter.Present(renderer.Changed, width, height)) renderer.Invalidate();
+            else damageCheck?.AfterPresent(presenter, width, height);
+            // The frame cap, as raylib keeps it in EndDrawing; the clicks waiting are noted just before
+            // raylib reads the events.
+            if (targetFps > 0)
+            {
+                double wait = frameEnd + 1.0 / targetFps - Raylib.GetTime();
+                if (wait > 0) Raylib.WaitTime(wait);
+            }
+            frameEnd = Raylib.GetTime();
+            clicks?.BeforePoll();
+            Raylib.PollInputEvents();
             if (frame == 0)
             {
                 report?.FirstFrame(msaa, glRenderer);

@@ -23,13 +23,18 @@ public static class RaylibInput
         return list.ToArray();
     }
 
-    public static void Poll(Input input)
+    /// <summary>Fills <paramref name="input"/>; the left button's presses and releases come from <paramref name="clicks"/> when there is one.</summary>
+    public static void Poll(Input input, ClickKeeper? clicks = null)
     {
         var mouse = Raylib.GetMousePosition();
         input.pointerPosition = mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
-        input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (clicks != null) clicks.Deliver(input, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
+            input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
         input.wheel = Raylib.GetMouseWheelMove();
         // The key queue keeps a tap shorter than a frame (down and up between two polls), which the
         // key state alone misses.

@@ -62,6 +62,35 @@ public class DesktopMenuTests
         Assert.Equal(50000L - plan.Price, record.GetProperty("fishCoin").GetInt64());
     }
 
+    [SkippableFact]
+    public void Clicks_shorter_than_a_frame_reach_the_menus()
+    {
+        DesktopGame.FindProgram(out var missing);
+        Skip.If(missing != null, missing);
+        var plan = PlanInHeadlessTwin();
+
+        // At five frames a second a press and its release sent together always fall between two
+        // frames, as a touchpad's tap does at any rate.
+        using var game = DesktopGame.Launch(out var reason, dataFolder =>
+        {
+            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
+            settings.SetString(Data.RecordKey, Record);
+            settings.Flush();
+        }, "--fps", "5");
+        Skip.If(game == null, reason);
+        Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
+        Assert.True(game.WaitFor(() => game.Cars().Count >= 5, TimeSpan.FromSeconds(60)),
+            "the stored cars never showed on the track\n" + game.Process.StandardError);
+
+        foreach (var p in new[] { plan.Expand, plan.Upgrade, plan.TrackSizeBuy, plan.UpgradeClose })
+        {
+            game.Session.Click(p.X, p.Y, holdMilliseconds: 0);
+            WaitFrames(game, 3);
+        }
+        Assert.True(game.WaitFor(() => StoredLimit(game) == 9, TimeSpan.FromSeconds(20)),
+            "quick clicks did not buy a track size of 9\n" + game.Process.StandardError);
+    }
+
     /// <summary>
     /// Builds the scene headless with the same record and screen, opens the same menus by taps at
     /// the points the window test will click, and checks each tap did what the click should do.
