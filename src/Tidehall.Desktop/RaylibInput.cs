@@ -6,22 +6,51 @@ namespace Tidehall.Desktop;
 /// <summary>Copies raylib's mouse and keyboard state and key queue of this frame into the game's input.</summary>
 public static class RaylibInput
 {
-    private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
-    private static readonly Dictionary<KeyboardKey, Key> KeyMap = Keys.ToDictionary(k => k.From, k => k.To);
+    // The keys the game knows, by raylib's key code (Key.None for the others). Plain arrays: the first
+    // frame reads them, and a dictionary over these enums would be compiled for it at start.
+    private static readonly KeyboardKey[] Known = BuildKnown();
+    private static readonly Key[] ByCode = BuildByCode();
 
-    private static (KeyboardKey, Key)[] BuildKeys()
+    private static KeyboardKey[] BuildKnown()
     {
-        var list = new List<(KeyboardKey, Key)>
-        {
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
-            (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
-            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-            (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-        };
-        for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
-        return list.ToArray();
+        var known = new KeyboardKey[17 + 26];
+        KeyboardKey[] named =
+        [
+            KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Backspace, KeyboardKey.Tab,
+            KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.F1, KeyboardKey.F2,
+            KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.Delete, KeyboardKey.Home, KeyboardKey.End,
+        ];
+        named.CopyTo(known, 0);
+        for (int i = 0; i < 26; i++) known[named.Length + i] = (KeyboardKey)((int)KeyboardKey.A + i);
+        return known;
     }
+
+    private static Key[] BuildByCode()
+    {
+        var map = new Key[512]; // raylib's key codes end below 350
+        map[(int)KeyboardKey.Escape] = Key.Escape;
+        map[(int)KeyboardKey.Space] = Key.Space;
+        map[(int)KeyboardKey.Enter] = Key.Enter;
+        map[(int)KeyboardKey.KpEnter] = Key.Enter;
+        map[(int)KeyboardKey.Backspace] = Key.Backspace;
+        map[(int)KeyboardKey.Tab] = Key.Tab;
+        map[(int)KeyboardKey.Up] = Key.Up;
+        map[(int)KeyboardKey.Down] = Key.Down;
+        map[(int)KeyboardKey.Left] = Key.Left;
+        map[(int)KeyboardKey.Right] = Key.Right;
+        map[(int)KeyboardKey.F1] = Key.F1;
+        map[(int)KeyboardKey.F2] = Key.F2;
+        map[(int)KeyboardKey.F11] = Key.F11;
+        map[(int)KeyboardKey.F12] = Key.F12;
+        map[(int)KeyboardKey.Delete] = Key.Delete;
+        map[(int)KeyboardKey.Home] = Key.Home;
+        map[(int)KeyboardKey.End] = Key.End;
+        for (int i = 0; i < 26; i++) map[(int)KeyboardKey.A + i] = (Key)((int)Key.A + i);
+        return map;
+    }
+
+    /// <summary>The game's key for raylib's key code <paramref name="code"/>; <see cref="Key.None"/> for one the game does not use.</summary>
+    public static Key Of(int code) => code >= 0 && code < ByCode.Length ? ByCode[code] : Key.None;
 
     /// <summary>Fills <paramref name="input"/>; the left button's presses and releases come from <paramref name="clicks"/> when there is one.</summary>
     public static void Poll(Input input, ClickKeeper? clicks = null)
@@ -39,9 +68,9 @@ public static class RaylibInput
         // The key queue keeps a tap shorter than a frame (down and up between two polls), which the
         // key state alone misses.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (KeyMap.TryGetValue((KeyboardKey)k, out var key)) input.PressKey(key);
-        foreach (var (from, to) in Keys)
-            if (Raylib.IsKeyPressed(from)) input.PressKey(to);
+            if (Of(k) is var key and not Key.None) input.PressKey(key);
+        foreach (var from in Known)
+            if (Raylib.IsKeyPressed(from)) input.PressKey(ByCode[(int)from]);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32) foreach (var ch in char.ConvertFromUtf32(c)) input.Type(ch);
     }
