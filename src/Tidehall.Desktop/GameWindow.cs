@@ -48,6 +48,7 @@ public static class GameWindow
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
         var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
         var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
+        _ = Task.Run(CollectionWarmUp.Run);
         Phase("opening window");
         var (msaa, glRenderer) = OpenWindow(options);
         // Asked only now: a second display connection made while the window opens slows the opening.

@@ -21,6 +21,15 @@ public sealed unsafe class IconCache : IDisposable
 
     private readonly record struct Key(IconKind Kind, int HalfPixels, uint Tint);
 
+    /// <summary>Uses the collections of this cache's keys once (see <see cref="CollectionWarmUp"/>).</summary>
+    internal static void WarmUp()
+    {
+        CollectionWarmUp.DictionaryOf(default(Key), default(Rectangle));
+        CollectionWarmUp.SetOf(default(Key));
+        var grown = new HashSet<Key>();
+        for (int i = 0; i < 8; i++) grown.Add(new Key(default, i, 0));
+    }
+
     private readonly Dictionary<Key, Rectangle> _entries = new();
     private readonly HashSet<Key> _askedOnce = new();
     private readonly Color[] _cell = new Color[MaxCell * MaxCell];

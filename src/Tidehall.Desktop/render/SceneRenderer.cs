@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Raylib_cs;
 using Tidehall.Platform;
@@ -240,6 +241,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>What decides an element's pixels: its place, its clipping and what its image or text shows.</summary>
+    /// <summary>Uses the collections of this renderer's own types once, and makes its tables (see <see cref="CollectionWarmUp"/>).</summary>
+    internal static void WarmUp()
+    {
+        CollectionWarmUp.ListOf(default(UiStamp));
+        RuntimeHelpers.RunClassConstructor(typeof(SceneRenderer).TypeHandle);
+        IconNames.TryGetValue("", out _);
+    }
+
     private readonly record struct UiStamp(SceneObject Element, UiRect Rect, UiRect Clip, Color32 Color, Color32 Outline,
         float A, float B, float C, int Flags, string? Text, object? Picture);
 
