@@ -6,22 +6,18 @@ namespace Tidehall.Desktop;
 /// <summary>Copies raylib's mouse and keyboard state and key queue of this frame into the game's input.</summary>
 public static class RaylibInput
 {
-    // The keys the game knows, by raylib's key code (Key.None for the others). Plain arrays: the first
-    // frame reads them, and a dictionary over these enums would be compiled for it at start.
-    private static readonly KeyboardKey[] Known = BuildKnown();
+    // The keys the game knows, by raylib's key code (Key.None for the others), and their codes. Plain
+    // arrays: the first frame reads them, and a dictionary over these enums would be compiled for it at start.
     private static readonly Key[] ByCode = BuildByCode();
+    private static readonly KeyboardKey[] Known = KnownCodes();
 
-    private static KeyboardKey[] BuildKnown()
+    private static KeyboardKey[] KnownCodes()
     {
-        var known = new KeyboardKey[17 + 26];
-        KeyboardKey[] named =
-        [
-            KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Backspace, KeyboardKey.Tab,
-            KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.F1, KeyboardKey.F2,
-            KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.Delete, KeyboardKey.Home, KeyboardKey.End,
-        ];
-        named.CopyTo(known, 0);
-        for (int i = 0; i < 26; i++) known[named.Length + i] = (KeyboardKey)((int)KeyboardKey.A + i);
+        int n = 0;
+        foreach (var key in ByCode) if (key != Key.None) n++;
+        var known = new KeyboardKey[n];
+        for (int code = 0, i = 0; code < ByCode.Length; code++)
+            if (ByCode[code] != Key.None) known[i++] = (KeyboardKey)code;
         return known;
     }
 

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tidehall.Platform;
 using Tidehall.Scene;
@@ -240,7 +240,6 @@ public sealed class SceneRenderer : IDisposable
         _uiRedo.Add(_boxesBefore[i]);
     }
 
-    /// <summary>What decides an element's pixels: its place, its clipping and what its image or text shows.</summary>
     /// <summary>Uses the collections of this renderer's own types once, and makes its tables (see <see cref="CollectionWarmUp"/>).</summary>
     internal static void WarmUp()
     {
@@ -249,6 +248,7 @@ public sealed class SceneRenderer : IDisposable
         IconNames.TryGetValue("", out _);
     }
 
+    /// <summary>What decides an element's pixels: its place, its clipping and what its image or text shows.</summary>
     private readonly record struct UiStamp(SceneObject Element, UiRect Rect, UiRect Clip, Color32 Color, Color32 Outline,
         float A, float B, float C, int Flags, string? Text, object? Picture);
 

@@ -114,12 +114,7 @@ public class DesktopDialogTests
     }
 
     private static DesktopGame? Start(out string? reason, params string[] args) =>
-        DesktopGame.Launch(out reason, dataFolder =>
-        {
-            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
-            settings.SetString(Data.RecordKey, Record);
-            settings.Flush();
-        }, args);
+        DesktopGame.LaunchWithRecord(Record, out reason, args);
 
     private static void WaitUntilPlaying(DesktopGame game)
     {

@@ -38,6 +38,18 @@ public sealed class DesktopGame : IDisposable
     public static DesktopGame? Launch(out string? reason, Action<string>? prepareDataFolder = null, params string[] extraArgs) =>
         LaunchWith(out reason, prepareDataFolder, extraArgs: extraArgs);
 
+    /// <summary>Starts the program with <paramref name="record"/> stored as the game's record (see <see cref="StoreRecord"/>).</summary>
+    public static DesktopGame? LaunchWithRecord(string record, out string? reason, params string[] extraArgs) =>
+        Launch(out reason, dataFolder => StoreRecord(dataFolder, record), extraArgs);
+
+    /// <summary>Writes the settings file of <paramref name="dataFolder"/> with <paramref name="record"/> as the game's record.</summary>
+    public static void StoreRecord(string dataFolder, string record)
+    {
+        var settings = new Tidehall.Platform.StoredSettings(Path.Combine(dataFolder, Tidehall.Platform.HeadlessPlatform.SettingsFileName));
+        settings.SetString(Tidehall.State.Data.RecordKey, record);
+        settings.Flush();
+    }
+
     /// <summary>
     /// Starts the program on a display of the given size (default 1280x720) with a window of
     /// <paramref name="size"/>; with <paramref name="lastFrame"/> it writes its last frame to <see cref="LastFrameFile"/>.

@@ -28,10 +28,8 @@ public class DesktopMenuTests
         string? prepared = null;
         using var game = DesktopGame.Launch(out var reason, dataFolder =>
         {
-            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
-            settings.SetString(Data.RecordKey, Record);
-            settings.Flush();
-            prepared = File.ReadAllText(settings.FilePath);
+            DesktopGame.StoreRecord(dataFolder, Record);
+            prepared = File.ReadAllText(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
         });
         Skip.If(game == null, reason);
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
@@ -71,12 +69,7 @@ public class DesktopMenuTests
 
         // At five frames a second a press and its release sent together always fall between two
         // frames, as a touchpad's tap does at any rate.
-        using var game = DesktopGame.Launch(out var reason, dataFolder =>
-        {
-            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
-            settings.SetString(Data.RecordKey, Record);
-            settings.Flush();
-        }, "--fps", "5");
+        using var game = DesktopGame.LaunchWithRecord(Record, out var reason, "--fps", "5");
         Skip.If(game == null, reason);
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count >= 5, TimeSpan.FromSeconds(60)),

@@ -29,12 +29,7 @@ public class DesktopShowOffTests
         Skip.If(missing != null, missing);
         var plan = PlanInHeadlessTwin();
 
-        using var game = DesktopGame.Launch(out var reason, dataFolder =>
-        {
-            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
-            settings.SetString(Data.RecordKey, Record);
-            settings.Flush();
-        });
+        using var game = DesktopGame.LaunchWithRecord(Record, out var reason);
         Skip.If(game == null, reason);
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count(c => c.Level == 3) >= 2, TimeSpan.FromSeconds(60)),

@@ -93,12 +93,7 @@ public class DesktopWindowTests
     [SkippableFact]
     public void A_quick_space_tap_drops_a_car()
     {
-        using var game = DesktopGame.Launch(out var reason, dataFolder =>
-        {
-            var settings = new Platform.StoredSettings(Path.Combine(dataFolder, "settings.json"));
-            settings.SetString(Data.RecordKey, "{\"fishcountLimit\":8,\"eggCountNow\":3,\"FishLevelCount_List\":[6]}");
-            settings.Flush();
-        });
+        using var game = DesktopGame.LaunchWithRecord("{\"fishcountLimit\":8,\"eggCountNow\":3,\"FishLevelCount_List\":[6]}", out var reason);
         Skip.If(game == null, reason);
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count >= 6, TimeSpan.FromSeconds(60)), game.Process.StandardError);
