@@ -24,6 +24,8 @@ public sealed class MeshBuilder
     private Vertex[] _last = Array.Empty<Vertex>();
     private int _inLast;
     private int _count;
+    // The vertex ranges of the closed convex pieces (boxes, frusta, cones, spheres), for WithoutHiddenFaces.
+    private readonly List<(int Start, int End)> _solids = new();
 
     public int VertexCount => _count;
 
@@ -71,6 +73,7 @@ public sealed class MeshBuilder
     public MeshBuilder Frustum(Vector3 center, Vector3 size, float topWidth, float topDepth, Color32 color,
         Quaternion? rotation = null, float topShiftZ = 0f)
     {
+        int start = _count;
         var q = rotation ?? Quaternion.Identity;
         float hx = size.X / 2, hy = size.Y / 2, hz = size.Z / 2;
         float tx = topWidth / 2, tz = topDepth / 2;
@@ -88,6 +91,7 @@ public sealed class MeshBuilder
         Quad(b1, b0, t0, t1, side);         // back (-z)
         Quad(b2, b1, t1, t2, side);         // right (+x)
         Quad(b0, b3, t3, t0, side);         // left (-x)
+        _solids.Add((start, _count));
         return this;
     }
 
@@ -100,6 +104,7 @@ public sealed class MeshBuilder
     public MeshBuilder Cone(Vector3 center, float bottomRadius, float topRadius, float height, int segments,
         Color32 color, Quaternion? rotation = null, Color32? capColor = null)
     {
+        int start = _count;
         var q = rotation ?? Quaternion.Identity;
         var cap = capColor ?? color;
         float hy = height / 2;
@@ -118,12 +123,14 @@ public sealed class MeshBuilder
             Triangle(bottomC, b0, b1, cap.Shade(0.8f));
             if (topRadius > 0) Triangle(topC, t1, t0, cap);
         }
+        _solids.Add((start, _count));
         return this;
     }
 
     /// <summary>A low-poly sphere (an icosphere-like UV sphere with few rings).</summary>
     public MeshBuilder Sphere(Vector3 center, float radius, int rings, int segments, Color32 color)
     {
+        int start = _count;
         for (int r = 0; r < rings; r++)
         {
             float p0 = MathF.PI * r / rings - MathF.PI / 2, p1 = MathF.PI * (r + 1) / rings - MathF.PI / 2;
@@ -136,12 +143,15 @@ public sealed class MeshBuilder
                 if (r < rings - 1) Triangle(v01, v10, v11, color);
             }
         }
+        _solids.Add((start, _count));
         return this;
     }
 
     /// <summary>Copies another builder's triangles, transformed by <paramref name="transform"/>.</summary>
     public MeshBuilder Append(MeshBuilder other, Matrix4x4 transform)
     {
+        int offset = _count;
+        foreach (var (start, end) in other._solids) _solids.Add((offset + start, offset + end));
         foreach (var filled in other.Filled())
             foreach (ref readonly var v in filled.Span)
             {
@@ -183,6 +193,118 @@ public sealed class MeshBuilder
                 max = Vector3.Max(max, v.Position);
             }
         return (min, max);
+    }
+
+    /// <summary>
+    /// A copy without the triangles no eye outside the model can ever see: those lying wholly inside another
+    /// of its closed pieces (a lamp's back set into the body, a cabin's floor on the bonnet, the inner half
+    /// of a wheel inside the wheel arch). A face flat on another piece's surface is kept when it faces out
+    /// of that piece (a badge, a stripe) and dropped when it faces into it. What is drawn looks the same,
+    /// with fewer triangles to draw.
+    /// </summary>
+    public MeshBuilder WithoutHiddenFaces()
+    {
+        var all = new Vertex[_count];
+        int at = 0;
+        foreach (var filled in Filled())
+        {
+            filled.Span.CopyTo(all.AsSpan(at));
+            at += filled.Length;
+        }
+        var solids = new ConvexPiece[_solids.Count];
+        var owner = new int[_count / 3];
+        Array.Fill(owner, -1);
+        for (int s = 0; s < solids.Length; s++)
+        {
+            var (start, end) = _solids[s];
+            solids[s] = ConvexPiece.Of(all.AsSpan(start, end - start));
+            for (int t = start / 3; t < end / 3; t++) owner[t] = s;
+        }
+        var kept = new MeshBuilder();
+        for (int t = 0; t < owner.Length; t++)
+        {
+            var a = all[3 * t].Position; var b = all[3 * t + 1].Position; var c = all[3 * t + 2].Position;
+            if (IsHidden(a, b, c, owner[t], solids)) continue;
+            for (int k = 0; k < 3; k++) kept.Add(all[3 * t + k].Position, all[3 * t + k].Normal, all[3 * t + k].Color);
+        }
+        return kept;
+    }
+
+    private static bool IsHidden(Vector3 a, Vector3 b, Vector3 c, int own, ConvexPiece[] solids)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) return false;
+        // A point just in front of the face: inside the piece only when the face is inside it or faces into it.
+        var front = (a + b + c) / 3 + Vector3.Normalize(n) * ConvexPiece.Probe;
+        var min = Vector3.Min(a, Vector3.Min(b, c));
+        var max = Vector3.Max(a, Vector3.Max(b, c));
+        for (int s = 0; s < solids.Length; s++)
+        {
+            if (s == own) continue;
+            ref readonly var piece = ref solids[s];
+            if (!piece.Covers(min, max)) continue;
+            if (piece.Contains(a, ConvexPiece.Tolerance) && piece.Contains(b, ConvexPiece.Tolerance)
+                && piece.Contains(c, ConvexPiece.Tolerance) && piece.Contains(front, 0f)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A closed convex piece as the planes of its faces, each facing out, and the box round it.</summary>
+    private readonly struct ConvexPiece
+    {
+        /// <summary>How far a point may lie outside and still count as inside (model units, far below a pixel).</summary>
+        public const float Tolerance = 1e-4f;
+        /// <summary>How far in front of a face its probe point lies.</summary>
+        public const float Probe = 1e-3f;
+
+        private readonly Vector4[] _planes;
+        private readonly Vector3 _min, _max;
+
+        private ConvexPiece(Vector4[] planes, Vector3 min, Vector3 max) => (_planes, _min, _max) = (planes, min, max);
+
+        public static ConvexPiece Of(ReadOnlySpan<Vertex> vertices)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            var centre = Vector3.Zero;
+            foreach (ref readonly var v in vertices)
+            {
+                min = Vector3.Min(min, v.Position);
+                max = Vector3.Max(max, v.Position);
+                centre += v.Position;
+            }
+            centre /= Math.Max(1, vertices.Length);
+            var planes = new List<Vector4>();
+            for (int i = 0; i + 2 < vertices.Length; i += 3)
+            {
+                var a = vertices[i].Position;
+                var n = Vector3.Cross(vertices[i + 1].Position - a, vertices[i + 2].Position - a);
+                if (n.LengthSquared() < 1e-14f) continue;
+                n = Vector3.Normalize(n);
+                float d = Vector3.Dot(n, a);
+                // Faced away from the piece's centre, whichever way the triangle winds.
+                if (Vector3.Dot(n, centre) > d) { n = -n; d = -d; }
+                var plane = new Vector4(n, d);
+                bool known = false;
+                foreach (var p in planes)
+                    if (Vector4.DistanceSquared(p, plane) < 1e-10f) { known = true; break; }
+                if (!known) planes.Add(plane);
+            }
+            // Fewer than four planes bound no volume (a flat or broken piece): it hides nothing.
+            return new ConvexPiece(planes.Count >= 4 ? planes.ToArray() : [], min, max);
+        }
+
+        public bool Covers(Vector3 min, Vector3 max)
+            => _planes.Length > 0
+               && min.X >= _min.X - Tolerance && min.Y >= _min.Y - Tolerance && min.Z >= _min.Z - Tolerance
+               && max.X <= _max.X + Tolerance && max.Y <= _max.Y + Tolerance && max.Z <= _max.Z + Tolerance;
+
+        public bool Contains(Vector3 p, float tolerance)
+        {
+            foreach (var plane in _planes)
+                if (plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z - plane.W > tolerance) return false;
+            return true;
+        }
     }
 
     public Mesh Build(string name) => Build(name, null);

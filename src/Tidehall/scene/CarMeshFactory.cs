@@ -13,7 +13,10 @@ internal static class CarMeshFactory
     private readonly record struct Profile(float Belt, float CabinRear, float CabinFront, float RoofRear, float RoofFront,
         float Nose, float Tail, int Pillars, float Axle = 0.32f);
 
-    public static Mesh Build(CarDesign d)
+    public static Mesh Build(CarDesign d) => Build(d, keepHiddenFaces: false);
+
+    /// <param name="keepHiddenFaces">Keeps the faces no eye can see (those inside other parts), as the parts make them.</param>
+    internal static Mesh Build(CarDesign d, bool keepHiddenFaces)
     {
         var p = new CarParts();
         switch (d.Shape)
@@ -54,7 +57,7 @@ internal static class CarMeshFactory
             case CarShape.Ladybug: Ladybug(p, d); break;
             case CarShape.Golden: Road(p, d, new Profile(0.5f, -0.22f, 0.18f, -0.12f, 0.0f, 0.2f, 0.05f, 0)); Crown(p, d); break;
         }
-        return Finish(p.B, d);
+        return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(), d);
     }
 
     /// <summary>Scales the big models, then stands the car on y = 0 centred on the origin.</summary>
