@@ -109,19 +109,23 @@ public sealed class MeshBuilder
         var cap = capColor ?? color;
         float hy = height / 2;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x, y, z), q);
-        var bottomC = P(0, -hy, 0);
-        var topC = P(0, hy, 0);
+        Vector3 Rim(int i, float radius, float y)
+        {
+            float a = MathF.Tau * i / segments;
+            return P(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
+        }
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var b0 = P(MathF.Cos(a0) * bottomRadius, -hy, MathF.Sin(a0) * bottomRadius);
-            var b1 = P(MathF.Cos(a1) * bottomRadius, -hy, MathF.Sin(a1) * bottomRadius);
-            var t0 = P(MathF.Cos(a0) * topRadius, hy, MathF.Sin(a0) * topRadius);
-            var t1 = P(MathF.Cos(a1) * topRadius, hy, MathF.Sin(a1) * topRadius);
+            var b0 = Rim(i, bottomRadius, -hy); var b1 = Rim(i + 1, bottomRadius, -hy);
+            var t0 = Rim(i, topRadius, hy); var t1 = Rim(i + 1, topRadius, hy);
             if (topRadius > 0) { Triangle(t0, t1, b1, color); }
             Triangle(t0, b1, b0, color);
-            Triangle(bottomC, b0, b1, cap.Shade(0.8f));
-            if (topRadius > 0) Triangle(topC, t1, t0, cap);
+        }
+        // Each end is a flat polygon: fanned from one of its corners it takes two triangles fewer than from its centre.
+        for (int i = 1; i + 1 < segments; i++)
+        {
+            Triangle(Rim(0, bottomRadius, -hy), Rim(i, bottomRadius, -hy), Rim(i + 1, bottomRadius, -hy), cap.Shade(0.8f));
+            if (topRadius > 0) Triangle(Rim(0, topRadius, hy), Rim(i + 1, topRadius, hy), Rim(i, topRadius, hy), cap);
         }
         _solids.Add((start, _count));
         return this;

@@ -75,13 +75,16 @@ internal sealed class CarParts
         float hx = x + side * 0.012f;
         float hr = radius * 0.55f;
         var c = new Vector3(hx, radius, z);
-        for (int i = 0; i < WheelSegments; i++)
+        Vector3 Rim(int i)
         {
-            float a0 = MathF.Tau * i / WheelSegments, a1 = MathF.Tau * (i + 1) / WheelSegments;
-            var p0 = c + new Vector3(0, MathF.Cos(a0) * hr, MathF.Sin(a0) * hr);
-            var p1 = c + new Vector3(0, MathF.Cos(a1) * hr, MathF.Sin(a1) * hr);
-            if (side > 0) B.Triangle(c, p0, p1, hub);
-            else B.Triangle(c, p1, p0, hub);
+            float a = MathF.Tau * i / WheelSegments;
+            return c + new Vector3(0, MathF.Cos(a) * hr, MathF.Sin(a) * hr);
+        }
+        // The disc fanned from one corner: two triangles fewer than from its centre.
+        for (int i = 1; i + 1 < WheelSegments; i++)
+        {
+            if (side > 0) B.Triangle(Rim(0), Rim(i), Rim(i + 1), hub);
+            else B.Triangle(Rim(0), Rim(i + 1), Rim(i), hub);
         }
     }
 
