@@ -201,10 +201,10 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A copy without the triangles no eye outside the model can ever see: those lying wholly inside another
-    /// of its closed pieces (a lamp's back set into the body, a cabin's floor on the bonnet, the inner half
-    /// of a wheel inside the wheel arch). A face flat on another piece's surface is kept when it faces out
-    /// of that piece (a badge, a stripe) and dropped when it faces into it. What is drawn looks the same,
-    /// with fewer triangles to draw.
+    /// of its closed pieces (a lamp's back set into the body, a cabin's floor on the bonnet, the part of a
+    /// tyre's inner side that reaches into the body). A face flat on another piece's surface is kept when it
+    /// faces out of that piece (a badge, a stripe) and dropped when it faces into it. What is drawn looks the
+    /// same, with fewer triangles to draw. The copy is plain triangles: it has no closed pieces of its own.
     /// </summary>
     public MeshBuilder WithoutHiddenFaces()
     {
