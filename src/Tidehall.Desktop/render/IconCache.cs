@@ -24,8 +24,8 @@ public sealed unsafe class IconCache : IDisposable
     /// <summary>Uses the collections of this cache's keys once (see <see cref="CollectionWarmUp"/>).</summary>
     internal static void WarmUp()
     {
-        CollectionWarmUp.DictionaryOf(default(Key), default(Rectangle));
-        CollectionWarmUp.SetOf(default(Key));
+        CollectionUse.DictionaryOf(default(Key), default(Rectangle));
+        CollectionUse.SetOf(default(Key));
         var grown = new HashSet<Key>();
         for (int i = 0; i < 8; i++) grown.Add(new Key(default, i, 0));
     }

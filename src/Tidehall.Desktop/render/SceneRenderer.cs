@@ -243,7 +243,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Uses the collections of this renderer's own types once, and makes its tables (see <see cref="CollectionWarmUp"/>).</summary>
     internal static void WarmUp()
     {
-        CollectionWarmUp.ListOf(default(UiStamp));
+        CollectionUse.ListOf(default(UiStamp));
         RuntimeHelpers.RunClassConstructor(typeof(SceneRenderer).TypeHandle);
         IconNames.TryGetValue("", out _);
     }

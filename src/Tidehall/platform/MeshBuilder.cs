@@ -122,10 +122,12 @@ public sealed class MeshBuilder
             Triangle(t0, b1, b0, color);
         }
         // Each end is a flat polygon: fanned from one of its corners it takes two triangles fewer than from its centre.
+        var bottomFirst = Rim(0, bottomRadius, -hy);
+        var topFirst = Rim(0, topRadius, hy);
         for (int i = 1; i + 1 < segments; i++)
         {
-            Triangle(Rim(0, bottomRadius, -hy), Rim(i, bottomRadius, -hy), Rim(i + 1, bottomRadius, -hy), cap.Shade(0.8f));
-            if (topRadius > 0) Triangle(Rim(0, topRadius, hy), Rim(i + 1, topRadius, hy), Rim(i, topRadius, hy), cap);
+            Triangle(bottomFirst, Rim(i, bottomRadius, -hy), Rim(i + 1, bottomRadius, -hy), cap.Shade(0.8f));
+            if (topRadius > 0) Triangle(topFirst, Rim(i + 1, topRadius, hy), Rim(i, topRadius, hy), cap);
         }
         _solids.Add((start, _count));
         return this;

@@ -256,14 +256,7 @@ public sealed class Scene
     /// Uses the list of delayed actions once, so the runtime compiles its code for them now (a host
     /// calls it on another thread before the first frame) rather than in the first frame.
     /// </summary>
-    public static void WarmUp()
-    {
-        var list = new List<Delayed>(1) { new(() => { }, 0) };
-        list[0] = list[0];
-        foreach (var _ in list) { }
-        _ = list.Count;
-        list.Clear();
-    }
+    public static void WarmUp() => CollectionUse.ListOf(new Delayed(() => { }, 0));
 
     private struct Delayed
     {

@@ -13,10 +13,8 @@ internal static class CarMeshFactory
     private readonly record struct Profile(float Belt, float CabinRear, float CabinFront, float RoofRear, float RoofFront,
         float Nose, float Tail, int Pillars, float Axle = 0.32f);
 
-    public static Mesh Build(CarDesign d) => Build(d, keepHiddenFaces: false);
-
     /// <param name="keepHiddenFaces">Keeps the faces no eye can see (those inside other parts), as the parts make them.</param>
-    internal static Mesh Build(CarDesign d, bool keepHiddenFaces)
+    public static Mesh Build(CarDesign d, bool keepHiddenFaces = false)
     {
         var p = new CarParts();
         switch (d.Shape)
