@@ -36,7 +36,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
             row.Title.text = OwnTexts.CarLevel.Format(e.Score);
             row.Detail.text = e.Player;
             row.Side.text = DateText(e.Date);
-            row.Icon.sprite = new Sprite(i == 0 ? "trophy" : "car");
+            row.Icon.sprite = new Sprite(i == 0 ? SpriteNames.Trophy : SpriteNames.Car);
         }
         RowsEnd(entries.Count);
         EmptyText.gameObject.SetActive(entries.Count == 0);
