@@ -24,7 +24,9 @@ public sealed class DesktopPlatform : IPlatform
         UrlOpener = new XdgUrlOpener(Log);
         Clipboard = new DesktopClipboard(Log);
         FileManager = new XdgFileManager(Log);
-        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements);
+        var local = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements);
+        GameServices = NetworkGameServices.Choose(settings, local, new HttpServicesClient(), MainThread, dataFolder, Log, Clock,
+            Tidehall.Services.GPGSIds.leaderboard_fish_level);
     }
 
     public string DataFolder { get; }
@@ -53,4 +55,5 @@ public sealed class DesktopPlatform : IPlatform
     public IFileManager FileManager { get; }
     public IFormPoster Http { get; } = new HttpFormPoster();
     public IGameServices GameServices { get; }
+    public MainThreadQueue MainThread { get; } = new();
 }

@@ -12,7 +12,8 @@ public static class TextCodepoints
         var set = new SortedSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
         foreach (var c in "→×·–—…•★✓") set.Add(c);
-        foreach (var text in LocalizedTexts.All().Append(OptionMenuBuilder.CouponCaption).Concat(Tidehall.Ui.Coupon_Menu.Texts).Concat(extra)) AddText(set, text);
+        foreach (var text in LocalizedTexts.All().Append(OptionMenuBuilder.CouponCaption).Concat(Tidehall.Ui.Coupon_Menu.Texts)
+                     .Concat(ServiceTexts.All().SelectMany(t => t)).Concat(extra)) AddText(set, text);
         return set;
     }
 

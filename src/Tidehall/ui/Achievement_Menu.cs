@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Platform.Services;
 
@@ -10,9 +11,29 @@ public sealed class Achievement_Menu : ServiceScreen
     public static readonly Color32 LockedColor = new(200, 206, 216);
     public static readonly Color32 UnlockedColor = new(255, 240, 190);
 
-    public void Achievement_Open(LocalGameServices services)
+    /// <summary>One line above the list: loading, or that the server is offline (empty with the local services).</summary>
+    public UiText StatusText = null!;
+
+    private int _asked;
+
+    public void Achievement_Open(IServiceScreenData services)
     {
-        var states = services.AchievementStates();
+        int asked = ++_asked;
+        bool answered = false;
+        Panel.SetActive(true);
+        services.LoadAchievements(view =>
+        {
+            answered = true;
+            if (asked == _asked && Panel.activeSelf) Show(view);
+        });
+        if (answered) return;
+        RowsEnd(0);
+        StatusText.text = ServiceTexts.Text(ServiceTexts.Loading);
+    }
+
+    private void Show(AchievementsView view)
+    {
+        var states = view.States;
         for (int i = 0; i < states.Count; i++)
         {
             var a = states[i];
@@ -26,8 +47,12 @@ public sealed class Achievement_Menu : ServiceScreen
             row.Back.color = done ? UnlockedColor : LockedColor;
         }
         RowsEnd(states.Count);
-        Panel.SetActive(true);
+        StatusText.text = view.Offline ? ServiceTexts.Text(ServiceTexts.AchievementsOffline) : "";
     }
 
-    public void ColseBtn_OnClick() => Panel.SetActive(false);
+    public void ColseBtn_OnClick()
+    {
+        _asked++;
+        Panel.SetActive(false);
+    }
 }
