@@ -63,7 +63,7 @@ public class NetworkServicesTests
         ui.PlayGameLeaderBoardShow_OnClick();
         var menu = ui.Leaderboard_Menu;
         Assert.True(menu.ActiveStateGet());
-        Assert.Equal(ServiceTexts.Text(ServiceTexts.Loading), menu.StatusText.text);
+        Assert.Equal(OwnTexts.Loading.Text, menu.StatusText.text);
         Settle(t, () => menu.Shown != null, "the board never came");
         Assert.False(menu.Shown!.Offline);
         var rows = Rows(menu);
@@ -232,7 +232,7 @@ public class NetworkServicesTests
         ui.PlayGameLeaderBoardShow_OnClick();
         Settle(t, () => ui.Leaderboard_Menu.Shown != null, "the screen never filled");
         Assert.True(ui.Leaderboard_Menu.Shown!.Offline);
-        Assert.Equal(ServiceTexts.Text(ServiceTexts.Offline), ui.Leaderboard_Menu.StatusText.text);
+        Assert.Equal(OwnTexts.Offline.Text, ui.Leaderboard_Menu.StatusText.text);
         Assert.Equal(new[] { "Car level 33" }, Rows(ui.Leaderboard_Menu).Select(r => r.Title.text));
         Assert.Equal(new[] { "player" }, Rows(ui.Leaderboard_Menu).Select(r => r.Detail.text));
         Assert.Equal(33, services.Queue.Waiting);
@@ -241,7 +241,7 @@ public class NetworkServicesTests
 
         ui.PlayGameAchievementShow_OnClick();
         Settle(t, () => Rows(ui.Achievement_Menu).Count == 5, "no achievements shown");
-        Assert.Equal(ServiceTexts.Text(ServiceTexts.AchievementsOffline), ui.Achievement_Menu.StatusText.text);
+        Assert.Equal(OwnTexts.AchievementsOffline.Text, ui.Achievement_Menu.StatusText.text);
         Assert.Equal(new[] { "Unlocked", "Unlocked", "Reach" }, Rows(ui.Achievement_Menu).Take(3).Select(r => r.Detail.text.Split(' ')[0]));
         ui.Achievement_Menu.ColseBtn_OnClick();
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Platform.Services;
@@ -28,7 +27,7 @@ public sealed class Achievement_Menu : ServiceScreen
         });
         if (answered) return;
         RowsEnd(0);
-        StatusText.text = ServiceTexts.Text(ServiceTexts.Loading);
+        StatusText.text = OwnTexts.Loading.Text;
     }
 
     private void Show(AchievementsView view)
@@ -39,15 +38,15 @@ public sealed class Achievement_Menu : ServiceScreen
             var a = states[i];
             var row = RowAt(i);
             bool done = a.UnlockedAt != null;
-            row.Title.text = a.Definition.Title;
+            row.Title.text = OwnTexts.CarLevel.Format(a.Definition.UnlockScore);
             row.Detail.text = done
-                ? "Unlocked " + DateText(a.UnlockedAt!.Value)
-                : "Reach car level " + a.Definition.UnlockScore.ToString(CultureInfo.InvariantCulture);
+                ? OwnTexts.UnlockedAt.Format(DateText(a.UnlockedAt!.Value))
+                : OwnTexts.ReachCarLevel.Format(a.Definition.UnlockScore);
             row.Icon.sprite = new Sprite(done ? "star" : "lock");
             row.Back.color = done ? UnlockedColor : LockedColor;
         }
         RowsEnd(states.Count);
-        StatusText.text = view.Offline ? ServiceTexts.Text(ServiceTexts.AchievementsOffline) : "";
+        StatusText.text = view.Offline ? OwnTexts.AchievementsOffline.Text : "";
     }
 
     public void ColseBtn_OnClick()

@@ -53,7 +53,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
         Shown = null;
         RowsEnd(0);
         EmptyText.gameObject.SetActive(false);
-        StatusText.text = ServiceTexts.Text(ServiceTexts.Loading);
+        StatusText.text = OwnTexts.Loading.Text;
     }
 
     private void Show(LeaderboardView view)
@@ -64,7 +64,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
         {
             var e = rows[i];
             var row = RowAt(i);
-            var level = ServiceTexts.Format(ServiceTexts.RankLevel, e.Level.ToString(CultureInfo.InvariantCulture));
+            var level = OwnTexts.CarLevel.Format(e.Level);
             row.Badge.text = e.Rank.ToString(CultureInfo.InvariantCulture);
             row.Title.text = view.Players ? e.Name : level;
             row.Detail.text = view.Players ? level : e.Name;
@@ -74,10 +74,10 @@ public sealed class Leaderboard_Menu : ServiceScreen
         }
         RowsEnd(rows.Count);
         EmptyText.gameObject.SetActive(rows.Count == 0);
-        StatusText.text = view.Offline ? ServiceTexts.Text(ServiceTexts.Offline)
+        StatusText.text = view.Offline ? OwnTexts.Offline.Text
             : !view.Players ? ""
-            : view.Me is { } me ? ServiceTexts.Format(ServiceTexts.YourRank, me.Rank.ToString(CultureInfo.InvariantCulture))
-            : ServiceTexts.Text(ServiceTexts.NotRanked);
+            : view.Me is { } me ? OwnTexts.YourRank.Format(me.Rank.ToString(CultureInfo.InvariantCulture))
+            : OwnTexts.NotRanked.Text;
     }
 
     public void NameInput_OnEndEdit(string name)
@@ -90,7 +90,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
             if (_services != services) return;
             // Shows the name as stored: cleaned, or the old one when the new one was refused.
             NameInput.text = services.PlayerName;
-            if (!ok && LocalGameServices.CleanName(name) != before && Panel.activeSelf) StatusText.text = ServiceTexts.Text(ServiceTexts.NameNotChanged);
+            if (!ok && LocalGameServices.CleanName(name) != before && Panel.activeSelf) StatusText.text = OwnTexts.NameNotChanged.Text;
             else if (ok && services.PlayerName != before && Panel.activeSelf) Refresh();
         });
     }
