@@ -262,6 +262,22 @@ public class NetworkServicesTests
     }
 
     [Fact]
+    public async Task A_server_that_forgot_the_player_signs_them_in_anew_and_answers_the_call()
+    {
+        await using var server = await FakeServicesServer.StartAsync();
+        using var t = Launch(server.BaseAddress);
+        Settle(t, () => Services(t).IsAuthenticated && server.Players.Count == 1, "no sign-in");
+        server.Players.Clear();
+        Data.fishLevel = 17;
+        var ui = t.Game.UI_Control;
+        ui.PlayGameLeaderBoardShow_OnClick();
+        Settle(t, () => ui.Leaderboard_Menu.Shown != null, "the board never came");
+        Assert.False(ui.Leaderboard_Menu.Shown!.Offline);
+        Assert.Equal(17, Me(server, t).Level);
+        Assert.Equal("Your rank: 1", ui.Leaderboard_Menu.StatusText.text);
+    }
+
+    [Fact]
     public async Task A_report_that_waits_in_the_queue_is_sent_at_the_next_launch()
     {
         var address = LoopbackServer.DownAddress();

@@ -26,6 +26,8 @@ public sealed partial class NetworkGameServices : IGameServices, IServiceScreenD
     /// <summary>The name a new player is given when the server refuses the one of this machine.</summary>
     public const string FallbackName = "Player";
 
+    private const string SessionPath = "/v1/session";
+
     private readonly LocalGameServices _local;
     private readonly IServicesHttp _http;
     private readonly MainThreadQueue _main;
@@ -149,10 +151,6 @@ public sealed partial class NetworkGameServices : IGameServices, IServiceScreenD
                         _log.Write($"game services: the server refused the record level {level}: {Reason(reply)}");
                         _queue.Sent(level);
                         break;
-                    case 401:
-                        _session = false;
-                        ArmRetry();
-                        break;
                     default:
                         _log.Write($"game services: the record level {level} waits: the server answered {reply.Status} {Reason(reply)}");
                         ArmRetry();
@@ -174,7 +172,7 @@ public sealed partial class NetworkGameServices : IGameServices, IServiceScreenD
     private void StartSession(string name, bool mayFallBack)
     {
         if (name.Length == 0) name = FallbackName;
-        Call("POST", "/v1/session", Json(new ServicesApi.NameBody { Name = name }, ServicesJson.Default.NameBody), reply =>
+        Call("POST", SessionPath, Json(new ServicesApi.NameBody { Name = name }, ServicesJson.Default.NameBody), reply =>
         {
             if (reply?.Status == 200 && Parse(reply, ServicesJson.Default.SessionReply) is { } session)
             {
@@ -220,7 +218,9 @@ public sealed partial class NetworkGameServices : IGameServices, IServiceScreenD
     /// it was still out fails with it when that one found the server unreachable, so a burst of calls
     /// to a server that is down costs one time limit, not one each.
     /// </summary>
-    internal void Call(string method, string path, string? json, Action<ServicesReply?> done)
+    internal void Call(string method, string path, string? json, Action<ServicesReply?> done) => Call(method, path, json, done, again: false);
+
+    private void Call(string method, string path, string? json, Action<ServicesReply?> done, bool again)
     {
         string key;
         try { key = _key.Get(); }
@@ -238,7 +238,19 @@ public sealed partial class NetworkGameServices : IGameServices, IServiceScreenD
         _main.When(task, t =>
         {
             bool was = Online;
-            if (t.IsCompletedSuccessfully)
+            if (t.IsCompletedSuccessfully && t.Result.Status == 401 && path != SessionPath && !again)
+            {
+                // The server does not know the key (its players were reset): sign in anew, then ask once more.
+                _session = false;
+                WithSession(ok =>
+                {
+                    if (ok) Call(method, path, json, done, again: true);
+                    else done(t.Result);
+                });
+                return;
+            }
+            // A database too slow to answer (503) is a server that cannot serve now, as one that cannot be reached.
+            if (t.IsCompletedSuccessfully && t.Result.Status != 503)
             {
                 Online = true;
                 if (!was) _log.Write($"game services: the server at {Server} answers again");
@@ -247,7 +259,9 @@ public sealed partial class NetworkGameServices : IGameServices, IServiceScreenD
                 return;
             }
             Online = false;
-            if (was) _log.Write($"game services: the server at {Server} cannot be reached: {t.Exception?.InnerException?.Message ?? "cancelled"}");
+            if (was)
+                _log.Write($"game services: the server at {Server} cannot be reached: " +
+                    (t.IsCompletedSuccessfully ? $"it answered {t.Result.Status}" : t.Exception?.InnerException?.Message ?? "cancelled"));
             ArmRetry();
             done(null);
         });

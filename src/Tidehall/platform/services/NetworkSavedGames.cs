@@ -16,6 +16,8 @@ internal sealed class NetworkSavedGames : ISavedGameClient
 
     internal NetworkSavedGames(NetworkGameServices services) => _s = services;
 
+    private const string SlotLimitError = "slot limit";
+
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     public void ShowSelectSavedGameUI(string title, int maxDisplayedSavedGames, bool showCreateSaveUI, bool showDeleteSaveUI,
@@ -120,7 +122,14 @@ internal sealed class NetworkSavedGames : ISavedGameClient
                 done(SavedGameRequestStatus.Success, new SavedGameMetadata(name, update.Description, update.PlayedTime, _s.Clock.Now));
                 return;
             }
-            if (reply.Status == 409 && NetworkGameServices.Parse(reply, ServicesJson.Default.ErrorReply)?.Current is { } current)
+            var conflict = reply.Status == 409 ? NetworkGameServices.Parse(reply, ServicesJson.Default.ErrorReply) : null;
+            if (conflict is { Current: null } && conflict.Error != SlotLimitError && baseVersion > 0 && !retried)
+            {
+                // Deleted from elsewhere since it was opened: this save makes it anew.
+                Put(name, update, text, data, 0, retried: true, done);
+                return;
+            }
+            if (conflict?.Current is { } current)
             {
                 if (!retried && played >= current.PlayedSeconds)
                 {
