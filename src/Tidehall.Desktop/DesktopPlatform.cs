@@ -25,7 +25,10 @@ public sealed class DesktopPlatform : IPlatform
         UrlOpener = new XdgUrlOpener(Log);
         Clipboard = new DesktopClipboard(Log);
         FileManager = new XdgFileManager(Log);
-        var local = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder);
+        var local = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder)
+        {
+            RecordCheck = Tidehall.State.JsonDataClass.Problem,
+        };
         GameServices = NetworkGameServices.Choose(settings, local, new HttpServicesClient(), MainThread, dataFolder, Log, Clock,
             Tidehall.Services.GPGSIds.leaderboard_fish_level);
     }

@@ -57,32 +57,22 @@ public sealed class PlayerKey
 
     private string? Read()
     {
-        if (!File.Exists(_path) && !Directory.Exists(_path)) return null;
-        string text;
-        try { text = Encoding.ASCII.GetString(AtomicFile.ReadAllBytes(_path, MaxFileBytes)).Trim(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        var read = KeptFile.Read(_path, MaxFileBytes);
+        if (read.Status == KeptReadStatus.Missing) return null;
+        if (read.Status == KeptReadStatus.Read)
         {
-            SetAside($"cannot be read ({e.GetType().Name})");
-            return null;
+            var text = Encoding.ASCII.GetString(KeptFile.WithoutBom(read.Bytes!)).Trim();
+            if (IsKey(text)) return text;
         }
-        if (IsKey(text)) return text;
-        SetAside("does not hold a key");
+        SetAside(read.Status == KeptReadStatus.Read ? "does not hold a key" : $"cannot be read ({read.Problem})");
         return null;
     }
 
     private void SetAside(string why)
     {
-        var aside = _path + ".damaged-" + _clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            if (Directory.Exists(_path)) Directory.Move(_path, aside);
-            else File.Move(_path, aside, overwrite: false);
-            _log.Write($"game services: {_path} {why}; it was moved to {aside} and a new player key made");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"{_path} {why} and cannot be moved aside: {e.Message}", e);
-        }
+        var aside = KeptFile.SetAside(_path, _clock.Now, out var problem)
+                    ?? throw new IOException($"{_path} {why} and cannot be moved aside: {problem}");
+        _log.Write($"game services: {_path} {why}; it was moved to {aside} and a new player key made");
     }
 
     private void NarrowToOwner()
@@ -101,26 +91,5 @@ public sealed class PlayerKey
     }
 
     /// <summary>The file is created owner-only from its first byte: never readable by others, not even for a moment.</summary>
-    private void Write(byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = $"{_path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var stream = new FileStream(tmp, options))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: false);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    private void Write(byte[] bytes) => KeptFile.Write(_path, bytes, new KeptWrite { OwnerOnly = true, MaxBytes = MaxFileBytes });
 }

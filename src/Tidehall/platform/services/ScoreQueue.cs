@@ -54,16 +54,22 @@ public sealed class ScoreQueue
     private void Load()
     {
         _read = true;
+        var read = KeptFile.Read(_path, MaxFileBytes);
+        if (read.Status == KeptReadStatus.Missing) return;
         try
         {
-            if (!File.Exists(_path)) return;
-            var kept = JsonSerializer.Deserialize(AtomicFile.ReadAllBytes(_path, MaxFileBytes), ServicesJson.Default.QueueFile);
-            if (kept?.Level is { } l && l >= 0) _level = l;
+            if (read.Status == KeptReadStatus.Read)
+            {
+                var kept = JsonSerializer.Deserialize(KeptFile.WithoutBom(read.Bytes!), ServicesJson.Default.QueueFile);
+                if (kept?.Level is { } l && l >= 0) _level = l;
+                return;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (JsonException e)
         {
-            _log.Write($"game services: the queue of unsent reports {_path} cannot be read, it is started afresh: {e.Message}");
+            read = KeptRead.Refused(e.Message);
         }
+        _log.Write($"game services: the queue of unsent reports {_path} cannot be read ({read.Problem}); it is started afresh");
     }
 
     private void Store()
@@ -71,7 +77,8 @@ public sealed class ScoreQueue
         try
         {
             if (_level == null) File.Delete(_path);
-            else AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(new QueueFile { Level = _level }, ServicesJson.Default.QueueFile));
+            else KeptFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(new QueueFile { Level = _level }, ServicesJson.Default.QueueFile),
+                new KeptWrite { MaxBytes = MaxFileBytes });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
