@@ -185,7 +185,7 @@ public class ServerCommandTests
         using var store = TestStores.Open(TestStores.Sqlite);
         await using var server = await LoopbackServer.ServicesAsync(store, o => o with { MaxConnections = 40, MaxConnectionsPerAddress = 10 });
         var uri = new Uri(server.BaseAddress);
-        var idle = new List<TcpClient>();
+        var idle = new List<TcpClient?>();
         try
         {
             // Idle connections from one address (no request bytes) beyond its cap, then from others up to the cap in all.
@@ -194,9 +194,9 @@ public class ServerCommandTests
                 for (int i = 0; i < 10; i++) idle.Add(await Connect(IPAddress.Parse($"127.0.0.{a}")));
             await Task.Delay(300);
             int open = 0;
-            foreach (var c in idle) if (await StillOpen(c)) open++;
+            foreach (var c in idle) if (c != null && await StillOpen(c)) open++;
             Assert.InRange(open, 30, 40);
-            foreach (var c in idle) c.Dispose();
+            foreach (var c in idle) c?.Dispose();
             idle.Clear();
             await Task.Delay(300);
             using var client = new HttpClient();
@@ -204,14 +204,23 @@ public class ServerCommandTests
         }
         finally
         {
-            foreach (var c in idle) c.Dispose();
+            foreach (var c in idle) c?.Dispose();
         }
 
-        async Task<TcpClient> Connect(IPAddress from)
+        // A connection over a cap may be closed before the connect itself has finished: null then.
+        async Task<TcpClient?> Connect(IPAddress from)
         {
             var c = new TcpClient(new IPEndPoint(from, 0));
-            await c.ConnectAsync(uri.Host, uri.Port);
-            return c;
+            try
+            {
+                await c.ConnectAsync(uri.Host, uri.Port);
+                return c;
+            }
+            catch (SocketException)
+            {
+                c.Dispose();
+                return null;
+            }
         }
 
         static async Task<bool> StillOpen(TcpClient c)
