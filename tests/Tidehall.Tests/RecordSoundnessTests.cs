@@ -142,7 +142,7 @@ public class RecordSoundnessTests
     }
 
     /// <summary>Runs the action on a thread of its own; false when it has not ended within the time (a hang).</summary>
-    private static bool Within(TimeSpan limit, Action action)
+    internal static bool Within(TimeSpan limit, Action action)
     {
         Exception? failure = null;
         var thread = new Thread(() =>
