@@ -154,6 +154,7 @@ public sealed class GameScene
         MenuBuilder.Build(this);
         AirplaneBuilder.Build(this);
         BalanceLayer = BalanceLayer.Wire(this);
+        ModalDialogs.Wire(this);
     }
 
     private void BuildMaps(FishObject fo)
