@@ -429,7 +429,13 @@ public static class KeptFile
             var (mode, size) = Stat(fd);
             if (Problem(mode) is { } problem) return KeptRead.Refused(problem);
             if (size > maxBytes) return TooLarge(maxBytes);
+            // The size the file has now, plus one byte to see whether it grew meanwhile.
+            var bytes = new byte[size + 1];
+            int got = 0, n;
+            while (got < bytes.Length && (n = RandomAccess.Read(handle, bytes.AsSpan(got), got)) > 0) got += n;
+            if (got <= size) return new KeptRead(KeptReadStatus.Read, bytes[..got], null);
             using var stream = new FileStream(handle, FileAccess.Read, 1);
+            stream.Position = 0;
             return ReadBounded(stream, maxBytes);
         }
 
