@@ -21,6 +21,8 @@ public static unsafe class GlInfo
     /// </summary>
     public static string? ContextProblem()
     {
+        // Asked through GLX, which only X11 systems have; elsewhere the window library's own answer stands.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         foreach (var name in new[] { "libGL.so.1", "libGL.so", "libGLX.so.0" })
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
