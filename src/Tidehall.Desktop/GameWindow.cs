@@ -113,6 +113,9 @@ public static class GameWindow
         using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref signalled, true); });
         var trace = AutomationTrace.FromEnvironment();
+        // TIDEHALL_FIXED_STEP=1: every frame advances the game by 1/60 s whatever it took, so two runs
+        // with one seed draw the same pictures (for comparing builds, not for playing).
+        bool fixedStep = Environment.GetEnvironmentVariable("TIDEHALL_FIXED_STEP") == "1";
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -146,7 +149,7 @@ public static class GameWindow
                 RaylibInput.Poll(platform.Input, clicks);
                 if (platform.Input.GetKeyDown(Key.F11)) ToggleBorderless(settings);
                 platform.UrlOpener.DeliverFailures();
-                game.Step(frame == 0 ? 1f / 60f : smooth);
+                game.Step(frame == 0 || fixedStep ? 1f / 60f : smooth);
             }
             audioDevice?.Update();
             Raylib.BeginDrawing();

@@ -1,18 +1,16 @@
 using System.Runtime.InteropServices;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop;
 
 /// <summary>What OpenGL implementation the window's context runs on.</summary>
 public static unsafe class GlInfo
 {
-    private const uint GlRenderer = 0x1F01;
-    private const uint GlVersion = 0x1F02;
-
     /// <summary>The GL_RENDERER string of the current context, or "" when it cannot be read.</summary>
-    public static string Renderer() => GetString(GlRenderer);
+    public static string Renderer() => GetString(Gl.Renderer);
 
     /// <summary>The GL_VERSION string of the current context (with the driver's own version), or "".</summary>
-    public static string Version() => GetString(GlVersion);
+    public static string Version() => GetString(Gl.Version);
 
     /// <summary>
     /// Null when the window's OpenGL context is current and answers with a version the renderer can
@@ -47,16 +45,15 @@ public static unsafe class GlInfo
 
     private static string GetString(uint which)
     {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
+        try
         {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
-            {
-                var text = ((delegate* unmanaged<uint, byte*>)fn)(which);
-                if (text != null) return Marshal.PtrToStringUTF8((nint)text) ?? "";
-            }
+            var text = Gl.glGetString(which);
+            return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
         }
-        return "";
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
     }
 
     /// <summary>
