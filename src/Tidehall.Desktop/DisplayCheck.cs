@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop;
 
@@ -8,9 +8,6 @@ namespace Tidehall.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
-
     /// <summary>Null when an X display can be opened, else the line that says why not.</summary>
     public static string? Problem(Func<string, string?> environment)
     {
@@ -26,14 +23,14 @@ public static class DisplayCheck
         try
         {
             // Xlib reads DISPLAY itself, as the window library will.
-            opened = XOpenDisplay(0);
+            opened = X11.XOpenDisplay(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
         if (opened == 0) return $"cannot open the X display \"{display}\" (DISPLAY)";
-        XCloseDisplay(opened);
+        X11.XCloseDisplay(opened);
         return null;
     }
 }

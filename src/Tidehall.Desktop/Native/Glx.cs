@@ -7,6 +7,7 @@ internal static partial class Glx
 {
     public const string CopySubBufferExtension = "GLX_MESA_copy_sub_buffer";
 
+    [LibraryImport(NativeLibraries.Gl)] public static partial nint glXGetCurrentContext();
     [LibraryImport(NativeLibraries.Gl)] public static partial nint glXGetCurrentDisplay();
     [LibraryImport(NativeLibraries.Gl)] public static partial nint glXGetCurrentDrawable();
     [LibraryImport(NativeLibraries.Gl)] public static partial nint glXQueryExtensionsString(nint display, int screen);
