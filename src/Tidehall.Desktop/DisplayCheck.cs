@@ -1,4 +1,4 @@
-using Tidehall.Desktop.Native;
+using static Tidehall.Desktop.Native.X11;
 
 namespace Tidehall.Desktop;
 
@@ -23,14 +23,14 @@ public static class DisplayCheck
         try
         {
             // Xlib reads DISPLAY itself, as the window library will.
-            opened = X11.XOpenDisplay(0);
+            opened = XOpenDisplay(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
         if (opened == 0) return $"cannot open the X display \"{display}\" (DISPLAY)";
-        X11.XCloseDisplay(opened);
+        XCloseDisplay(opened);
         return null;
     }
 }
