@@ -64,7 +64,7 @@ public sealed partial class FolderSavedGames : ISavedGameClient
             return;
         }
         screens.ShowSavedGameSelection(new SavedGameSelection(title, maxDisplayedSavedGames, showCreateSaveUI, showDeleteSaveUI,
-            slots, Delete, done));
+            slots, (slot, deleted) => deleted(Delete(slot)), done));
     }
 
     public void OpenWithAutomaticConflictResolution(string filename, DataSource source, ConflictResolutionStrategy strategy,
