@@ -92,6 +92,8 @@ public static partial class GameWindow
             return null;
         }
         session.Platform = started.Platform!;
+        // Flow rows are laid out for hit tests as the font atlas draws them.
+        session.Platform.TextMeasure = renderer.Painter;
         session.Game = started.Game!;
         renderer.Scenery.UseStill(started.Still);
         exitCode = 0;
