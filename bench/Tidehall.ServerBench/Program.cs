@@ -346,6 +346,9 @@ static async Task Flood(string db)
             }
         }
         await Task.Delay(500);
+        // Room for the probe's own socket where the machine's file table, not the server, stopped the flood.
+        if (limitHit != null)
+            foreach (var s in idle.Take(20).ToList()) { s.Dispose(); idle.Remove(s); }
         using var client = new HttpClient();
         var probe = Stopwatch.StartNew();
         string answer;
@@ -357,7 +360,7 @@ static async Task Flood(string db)
         catch (HttpRequestException e) { answer = "no answer (" + e.Message + ")"; }
         Console.WriteLine($"flood: {idle.Count:N0} of {Connections:N0} idle connections open after {t.Elapsed.TotalSeconds:F1} s ({failed} failed" +
                           (limitHit != null ? $", stopped by the client's file limit: {limitHit}" : "") + "); " +
-                          $"a request during the flood: {answer}; the server is still up: {!app.Lifetime.ApplicationStopping.IsCancellationRequested}");
+                          $"a request with {idle.Count:N0} held: {answer}; the server is still up: {!app.Lifetime.ApplicationStopping.IsCancellationRequested}");
         foreach (var s in idle) s.Dispose();
         idle.Clear();
         await Task.Delay(500);
