@@ -34,6 +34,8 @@ public sealed class GameScene
     public Boast_Menu Boast_Menu { get; private set; } = null!;
     public DisplayTextPanel DisplayTextPanel { get; private set; } = null!;
     public Hud Hud { get; private set; } = null!;
+    public BalanceLayer BalanceLayer { get; private set; } = null!;
+    public Tooltips Tooltips { get; private set; } = null!;
     public MyFish_Menu MyFish_Menu { get; internal set; } = null!;
     public Reward_Menu Reward_Menu { get; internal set; } = null!;
     public Finish_Menu Finish_Menu { get; internal set; } = null!;
@@ -152,6 +154,9 @@ public sealed class GameScene
         UpgradeMenuBuilder.Build(this);
         MenuBuilder.Build(this);
         AirplaneBuilder.Build(this);
+        BalanceLayer = BalanceLayer.Wire(this);
+        ModalDialogs.Wire(this);
+        Tooltips = TooltipBuilder.Build(this);
     }
 
     private void BuildMaps(FishObject fo)
