@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tidehall.Desktop.Render;
 using Tidehall.Platform;
-using Tidehall.Scene;
 using Tidehall.State;
 
 namespace Tidehall.Desktop;

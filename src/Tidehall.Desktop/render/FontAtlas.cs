@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop.Render;
 
@@ -104,16 +103,7 @@ public sealed class FontAtlas : IDisposable
                 float x1 = x0 + g.Source.Width * scale, y1 = y0 + g.Source.Height * scale;
                 float u0 = g.Source.X / tw, v0 = g.Source.Y / th;
                 float u1 = (g.Source.X + g.Source.Width) / tw, v1 = (g.Source.Y + g.Source.Height) / th;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(_texture.Id);
-                Rlgl.Begin(Gl.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.Normal3f(0, 0, 1);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
+                TexturedQuad.Draw(_texture.Id, x0, y0, x1, y1, u0, v0, u1, v1, color);
             }
             x += _fill[gi].Advance * scale;
         }
