@@ -150,7 +150,25 @@ public sealed class UiPainter
 
     private readonly Dictionary<(string Text, int Size, int Width), string> _wrapped = new();
 
+    /// <summary>
+    /// Wraps to as few lines as <paramref name="width"/> allows, then evens them out: the narrowest width
+    /// that still gives that many lines, so a last word never stands on a line of its own.
+    /// </summary>
     private string WrapUncached(string s, float size, float width)
+    {
+        var greedy = WrapGreedy(s, size, width);
+        int lines = LineCount(greedy);
+        if (lines <= LineCount(s)) return greedy;
+        float lo = width / lines * 0.9f, hi = width;
+        for (int i = 0; i < 12 && hi - lo > 1f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (LineCount(WrapGreedy(s, size, mid)) <= lines) hi = mid; else lo = mid;
+        }
+        return WrapGreedy(s, size, hi);
+    }
+
+    private string WrapGreedy(string s, float size, float width)
     {
         var output = new System.Text.StringBuilder(s.Length + 8);
         var lines = s.Split('\n');
