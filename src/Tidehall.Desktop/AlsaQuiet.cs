@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop;
 
@@ -9,20 +10,25 @@ namespace Tidehall.Desktop;
 /// </summary>
 public static unsafe class AlsaQuiet
 {
-    private static IntPtr _library;
+    private static bool _applied;
 
     /// <summary>Installs a silent error handler in libasound (when the machine has it); call before opening audio.</summary>
     public static void Apply()
     {
-        if (!OperatingSystem.IsLinux() || _library != IntPtr.Zero) return;
-        if (!NativeLibrary.TryLoad("libasound.so.2", out _library)) return;
+        if (!OperatingSystem.IsLinux() || _applied) return;
+        _applied = true;
         // The library stays loaded: the audio device opens this same copy later and keeps the handler.
-        if (!NativeLibrary.TryGetExport(_library, "snd_lib_error_set_handler", out var set)) return;
-        var setHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)set;
-        setHandler(&Silent);
+        try
+        {
+            Alsa.snd_lib_error_set_handler(&Silent);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libasound: nothing to keep quiet.
+        }
     }
 
     // The handler is variadic in C; the fixed arguments are all it needs to ignore the message.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void Silent(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
+    private static void Silent(nint file, int line, nint function, int error, nint format) { }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Tidehall.Platform;
+using static Tidehall.Desktop.Native.Glx;
+using static Tidehall.Desktop.Native.X11;
 
 namespace Tidehall.Desktop;
 
@@ -13,16 +15,7 @@ namespace Tidehall.Desktop;
 /// </summary>
 public sealed unsafe class ClickKeeper
 {
-    private const string Gl = "libGL.so.1";
-    private const string X11 = "libX11.so.6";
-    private const int ButtonPress = 4, ButtonRelease = 5, LeftButton = 1;
-    // Offsets in Xlib's XButtonEvent on a 64-bit system.
-    private const int XOffset = 64, YOffset = 68, ButtonOffset = 84;
     private const int MaxSeen = 64;
-
-    [DllImport(Gl)] private static extern nint glXGetCurrentDisplay();
-    [DllImport(X11)] private static extern int XCheckIfEvent(nint display, byte* eventReturn,
-        delegate* unmanaged<nint, byte*, nint, int> predicate, nint arg);
 
     // Filled by the look through the queue (on the frame loop's thread, inside XCheckIfEvent).
     private static readonly (bool Down, Vector2 At)[] Seen = new (bool, Vector2)[MaxSeen];
@@ -69,8 +62,8 @@ public sealed unsafe class ClickKeeper
     private static int Look(nint display, byte* e, nint arg)
     {
         int type = *(int*)e;
-        if ((type == ButtonPress || type == ButtonRelease) && *(uint*)(e + ButtonOffset) == LeftButton && _seenCount < MaxSeen)
-            Seen[_seenCount++] = (type == ButtonPress, new Vector2(*(int*)(e + XOffset), *(int*)(e + YOffset)));
+        if ((type == ButtonPress || type == ButtonRelease) && *(uint*)(e + ButtonEventButton) == LeftButton && _seenCount < MaxSeen)
+            Seen[_seenCount++] = (type == ButtonPress, new Vector2(*(int*)(e + ButtonEventX), *(int*)(e + ButtonEventY)));
         return 0;
     }
 

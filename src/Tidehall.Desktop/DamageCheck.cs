@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 using Tidehall.Desktop.Render;
 
 namespace Tidehall.Desktop;
@@ -12,11 +12,6 @@ namespace Tidehall.Desktop;
 /// </summary>
 internal sealed unsafe class DamageCheck
 {
-    [DllImport("libGL.so.1")] private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
-    [DllImport("libGL.so.1")] private static extern void glReadBuffer(uint mode);
-    private const uint Front = 0x0404, Back = 0x0405;
-    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
-
     private byte[] _partial = Array.Empty<byte>(), _whole = Array.Empty<byte>();
 
     public int Frames { get; private set; }
@@ -102,7 +97,7 @@ internal sealed unsafe class DamageCheck
     private static void Read(byte[] into, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = into) glReadPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+        fixed (byte* p = into) Gl.glReadPixels(0, 0, width, height, Gl.Rgba, Gl.UnsignedByte, p);
     }
 
     private string _first = "";

@@ -12,10 +12,11 @@ public sealed class DesktopPlatform : IPlatform
 {
     public const string SettingsFileName = "settings.json";
 
-    public DesktopPlatform(string dataFolder, StoredSettings settings, int seed, IAudioDevice audio, SystemLanguage language)
+    public DesktopPlatform(string dataFolder, string filesFolder, StoredSettings settings, int seed, IAudioDevice audio, SystemLanguage language)
     {
         SystemLanguage = language;
         DataFolder = dataFolder;
+        FilesFolder = filesFolder;
         Settings = settings;
         RandomSeed = seed;
         Audio = audio;
@@ -24,10 +25,11 @@ public sealed class DesktopPlatform : IPlatform
         UrlOpener = new XdgUrlOpener(Log);
         Clipboard = new DesktopClipboard(Log);
         FileManager = new XdgFileManager(Log);
-        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements);
+        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder);
     }
 
     public string DataFolder { get; }
+    public string FilesFolder { get; }
     public StoredSettings Settings { get; }
     public Input Input { get; } = new();
     public IAudioDevice Audio { get; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop;
 
@@ -151,23 +152,12 @@ public sealed class FrameReport : IDisposable
             $"peak memory {PeakResidentKiB() / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB committed)"));
     }
 
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
     /// <summary>Processor time of the calling thread (the frame loop's), or -1 where the system does not say.</summary>
     private static long ThreadCpuNanoseconds()
     {
-        const int threadCpuTimeClock = 3;
         try
         {
-            return ClockGetTime(threadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
+            return Libc.clock_gettime(Libc.ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -181,26 +171,17 @@ public sealed class FrameReport : IDisposable
         return self.TotalProcessorTime.Ticks;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
-    private static extern unsafe int Open(byte* path, int flags);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "read")]
-    private static extern unsafe nint Read(int fd, byte* buffer, nint count);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
-    private static extern int Close(int fd);
-
     /// <summary>The resident size now, from /proc/self/statm (its second field, in pages), or -1.</summary>
     private static unsafe long ResidentBytesNow()
     {
         try
         {
             byte* path = stackalloc byte[] { (byte)'/', (byte)'p', (byte)'r', (byte)'o', (byte)'c', (byte)'/', (byte)'s', (byte)'e', (byte)'l', (byte)'f', (byte)'/', (byte)'s', (byte)'t', (byte)'a', (byte)'t', (byte)'m', 0 };
-            int fd = Open(path, 0);
+            int fd = Libc.open(path, Libc.OpenReadOnly);
             if (fd < 0) return -1;
             byte* buffer = stackalloc byte[128];
-            nint n = Read(fd, buffer, 127);
-            Close(fd);
+            nint n = Libc.read(fd, buffer, 127);
+            Libc.close(fd);
             if (n <= 0) return -1;
             int i = 0;
             while (i < n && buffer[i] != ' ') i++;

@@ -21,14 +21,15 @@ public static class GameWindow
         var dataFolder = options.ResolveDataFolder();
         var opening = Task.Run(() => OpenDataFolder(dataFolder));
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // The window library ends the process when its display cannot be reached: asked here first.
+        var noDisplay = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        if (noDisplay != null)
         {
             // A data folder that cannot be used says so first, as it would with a display.
             var folder = opening.Result;
             folder.Lock?.Dispose();
             if (folder.ExitCode != 0) return folder.ExitCode;
-            Console.Error.WriteLine("tidehall: no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)");
+            Console.Error.WriteLine($"tidehall: {noDisplay}");
             return ExitNoWindow;
         }
 
@@ -50,15 +51,15 @@ public static class GameWindow
         var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
         _ = Task.Run(CollectionWarmUp.Run);
         Phase("opening window");
-        var (msaa, glRenderer) = OpenWindow(options);
+        var (msaa, glRenderer, windowProblem) = OpenWindow(options);
         // Asked only now: a second display connection made while the window opens slows the opening.
         var desktopArea = WorkArea.ReadDesktopAsync();
         var stored = opening.Result;
         using var heldLock = stored.Lock;
-        if (stored.ExitCode != 0 || !Raylib.IsWindowReady())
+        if (stored.ExitCode != 0 || windowProblem != null)
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            else Console.Error.WriteLine("tidehall: could not open a window");
+            if (stored.ExitCode == 0) Console.Error.WriteLine($"tidehall: {windowProblem}");
             // The scene may be starting on the stored record: it ends before the folder is let go.
             starting.Wait();
             audioOpening.Result?.Dispose();
@@ -112,12 +113,16 @@ public static class GameWindow
         using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref signalled, true); });
         var trace = AutomationTrace.FromEnvironment();
+        // TIDEHALL_FIXED_STEP=1: every frame advances the game by 1/60 s whatever it took, so two runs
+        // with one seed draw the same pictures (for comparing builds, not for playing).
+        bool fixedStep = Environment.GetEnvironmentVariable("TIDEHALL_FIXED_STEP") == "1";
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         float smooth = 1f / 60f;
         int frame = 0;
         bool paused = false;
+        string? screenshotFailure = null;
         double frameEnd = Raylib.GetTime();
         while (true)
         {
@@ -144,7 +149,7 @@ public static class GameWindow
                 RaylibInput.Poll(platform.Input, clicks);
                 if (platform.Input.GetKeyDown(Key.F11)) ToggleBorderless(settings);
                 platform.UrlOpener.DeliverFailures();
-                game.Step(frame == 0 ? 1f / 60f : smooth);
+                game.Step(frame == 0 || fixedStep ? 1f / 60f : smooth);
             }
             audioDevice?.Update();
             Raylib.BeginDrawing();
@@ -153,7 +158,7 @@ public static class GameWindow
             damageCheck?.AfterDraw(renderer, game.Scene, width, height, (float)game.Scene.time);
             bool lastFrame = stopping || (options.Frames > 0 && frame + 1 >= options.Frames);
             platform.Capture.FrameDrawn();
-            if (lastFrame && options.Screenshot != null) Capture(options.Screenshot);
+            if (lastFrame && options.Screenshot != null) screenshotFailure = Capture(options.Screenshot);
             if (presenter == null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -214,13 +219,20 @@ public static class GameWindow
         font.Dispose();
         Close(audioDevice);
         // The stderr line of the failed save is out already; the code tells a script the progress is not on disk.
-        return saved ? 0 : ExitNotSaved;
+        if (!saved) return ExitNotSaved;
+        if (screenshotFailure != null)
+        {
+            Console.Error.WriteLine($"tidehall: {screenshotFailure}");
+            return ExitNoScreenshot;
+        }
+        return 0;
     }
 
     public const int ExitNoWindow = 1;
     public const int ExitUnreadableSettings = 2;
     public const int ExitAlreadyRunning = 3;
     public const int ExitNotSaved = 4;
+    public const int ExitNoScreenshot = 5;
 
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
@@ -279,7 +291,7 @@ public static class GameWindow
         sceneryCache.Prefetch(width, height);
         var language = LocaleLanguage.Resolve(options.Lang, settings.GetString(LanguageKey), Environment.GetEnvironmentVariable);
         IAudioDevice audio = audioOpening.Result ?? (IAudioDevice)new RecordingAudioDevice { Record = false };
-        var platform = new DesktopPlatform(dataFolder, settings, options.Seed ?? Environment.TickCount, audio, language);
+        var platform = new DesktopPlatform(dataFolder, options.ResolveFilesFolder(), settings, options.Seed ?? Environment.TickCount, audio, language);
         platform.SetScreenSize(width, height);
         assets.GetAwaiter().GetResult();
         var game = GameScene.Build(platform);
@@ -345,42 +357,57 @@ public static class GameWindow
     /// first opens without it, and is opened again with it only when the renderer is not a software
     /// one (there it would multiply the cost of every pixel; the scenery picture is supersampled anyway).
     /// </summary>
-    private static (bool Msaa, string Renderer) OpenWindow(DesktopOptions options)
+    private static (bool Msaa, string Renderer, string? Problem) OpenWindow(DesktopOptions options)
     {
         bool msaa = options.Msaa ?? true;
         if (options.Msaa == null)
         {
-            Open(options, false);
-            if (!Raylib.IsWindowReady()) return (false, "");
+            var problem = Open(options, false);
+            if (problem != null) return (false, "", problem);
             var renderer = GlInfo.Renderer();
-            if (GlInfo.IsSoftware(renderer) || renderer.Length == 0) return (false, renderer);
+            if (GlInfo.IsSoftware(renderer) || renderer.Length == 0) return (false, renderer, null);
             Raylib.CloseWindow();
         }
         if (msaa)
         {
-            Open(options, true);
-            if (Raylib.IsWindowReady()) return (true, GlInfo.Renderer());
+            if (Open(options, true) == null) return (true, GlInfo.Renderer(), null);
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             Console.Error.WriteLine("tidehall: multisampling is not available; drawing without it");
         }
-        Open(options, false);
-        return (false, Raylib.IsWindowReady() ? GlInfo.Renderer() : "");
+        var last = Open(options, false);
+        return (false, last == null ? GlInfo.Renderer() : "", last);
     }
 
-    /// <summary>Opens the window hidden: it is shown once its size fits the screen's work area.</summary>
-    private static void Open(DesktopOptions options, bool msaa)
+    /// <summary>
+    /// Opens the window hidden (it is shown once its size fits the screen's work area); null when it
+    /// and its OpenGL context came up, else the line that says what did not.
+    /// </summary>
+    private static string? Open(DesktopOptions options, bool msaa)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, "Tidehall");
+        if (!Raylib.IsWindowReady()) return "could not open a window";
+        return GlInfo.ContextProblem();
     }
 
-    private static void Capture(string file)
+    /// <summary>Writes the frame as a PNG; null when it is written, else why not.</summary>
+    private static string? Capture(string file)
     {
         Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(file);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot {file} cannot be written: {e.Message}";
+        }
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, file);
+        bool written = Raylib.ExportImage(image, file);
         Raylib.UnloadImage(image);
+        // raylib says nothing of a failed write (its own log is off): the file is looked at.
+        return written && File.Exists(file) ? null : $"the screenshot {file} cannot be written";
     }
 }

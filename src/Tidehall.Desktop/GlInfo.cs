@@ -1,31 +1,57 @@
 using System.Runtime.InteropServices;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop;
 
 /// <summary>What OpenGL implementation the window's context runs on.</summary>
 public static unsafe class GlInfo
 {
-    private const uint GlRenderer = 0x1F01;
-    private const uint GlVersion = 0x1F02;
-
     /// <summary>The GL_RENDERER string of the current context, or "" when it cannot be read.</summary>
-    public static string Renderer() => GetString(GlRenderer);
+    public static string Renderer() => GetString(Gl.Renderer);
 
     /// <summary>The GL_VERSION string of the current context (with the driver's own version), or "".</summary>
-    public static string Version() => GetString(GlVersion);
+    public static string Version() => GetString(Gl.Version);
+
+    /// <summary>
+    /// Null when the window's OpenGL context is current and answers with a version the renderer can
+    /// use, else the line that says what is missing. Asked before the game's first GL call: a context
+    /// that did not come up would have that call go through a missing function.
+    /// </summary>
+    public static string? ContextProblem()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "libGLX.so.0" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glXGetCurrentContext", out var fn)) continue;
+            if (((delegate* unmanaged<nint>)fn)() == 0) return "the window came up without an OpenGL context";
+            var version = Version();
+            if (version.Length == 0) return "the window's OpenGL context does not answer";
+            var (major, minor) = ParseVersion(version);
+            if (major * 10 + minor < 33) return $"the graphics driver offers OpenGL {version}; the game needs 3.3";
+            return null;
+        }
+        return "the OpenGL library (libGL.so.1) is not installed";
+    }
+
+    /// <summary>The leading "major.minor" of a GL_VERSION string ("4.5 (Compatibility Profile) Mesa 22.3.6" is 4, 5); 0, 0 when there is none.</summary>
+    public static (int Major, int Minor) ParseVersion(string version)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(version, @"^\s*(\d+)\.(\d+)");
+        return m.Success ? (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)) : (0, 0);
+    }
 
     private static string GetString(uint which)
     {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
+        try
         {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
-            {
-                var text = ((delegate* unmanaged<uint, byte*>)fn)(which);
-                if (text != null) return Marshal.PtrToStringUTF8((nint)text) ?? "";
-            }
+            var text = Gl.glGetString(which);
+            return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
         }
-        return "";
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
     }
 
     /// <summary>

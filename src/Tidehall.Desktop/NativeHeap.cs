@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop;
 
@@ -9,11 +9,8 @@ namespace Tidehall.Desktop;
 /// megabytes resident for the rest of the run. A fixed threshold keeps every large block in its
 /// own mapping, returned to the system as soon as it is freed.
 /// </summary>
-internal static partial class NativeHeap
+internal static class NativeHeap
 {
-    private const int M_TRIM_THRESHOLD = -1;
-    private const int M_MMAP_THRESHOLD = -3;
-
     /// <summary>Blocks from this size up are mapped on their own (glibc's own starting value).</summary>
     public const int MapThreshold = 128 * 1024;
 
@@ -45,15 +42,12 @@ internal static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(M_MMAP_THRESHOLD, bytes);
-            mallopt(M_TRIM_THRESHOLD, 2 * bytes);
+            Libc.mallopt(Libc.MallocMmapThreshold, bytes);
+            Libc.mallopt(Libc.MallocTrimThreshold, 2 * bytes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Another C library: its own policy stands.
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int mallopt(int param, int value);
 }

@@ -13,4 +13,17 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 64;
 }
+if (options.Help)
+{
+    Console.Out.WriteLine(DesktopOptions.HelpText);
+    return 0;
+}
+if (options.Version)
+{
+    Console.Out.WriteLine(BuildInfo.Line);
+    return 0;
+}
+if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons);
+RunLog.Start(RunLog.DefaultFolder(Environment.GetEnvironmentVariable),
+    $"{BuildInfo.Line}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC, pid {Environment.ProcessId}");
 return GameWindow.Run(options, sinceStart);

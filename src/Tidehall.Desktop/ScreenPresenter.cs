@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 using Tidehall.Desktop.Render;
+using static Tidehall.Desktop.Native.Glx;
+using static Tidehall.Desktop.Native.X11;
 
 namespace Tidehall.Desktop;
 
@@ -13,33 +16,6 @@ namespace Tidehall.Desktop;
 /// </summary>
 internal sealed unsafe class ScreenPresenter : IDisposable
 {
-    private const string Gl = "libGL.so.1";
-    private const string X11 = "libX11.so.6";
-
-    [DllImport(Gl)] private static extern nint glXGetCurrentDisplay();
-    [DllImport(Gl)] private static extern nint glXGetCurrentDrawable();
-    [DllImport(Gl)] private static extern nint glXQueryExtensionsString(nint display, int screen);
-    [DllImport(Gl)] private static extern nint glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
-
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern int XDefaultScreen(nint display);
-    [DllImport(X11)] private static extern nuint XDefaultRootWindow(nint display);
-    [DllImport(X11)] private static extern nuint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
-    [DllImport(X11)] private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-    [DllImport(X11)] private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete,
-        nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* value);
-    [DllImport(X11)] private static extern int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y,
-        out uint width, out uint height, out uint border, out uint depth);
-    [DllImport(X11)] private static extern int XSelectInput(nint display, nuint window, nint mask);
-    [DllImport(X11)] private static extern int XPending(nint display);
-    [DllImport(X11)] private static extern int XNextEvent(nint display, byte* eventBuffer);
-    [DllImport(X11)] private static extern int XFlush(nint display);
-    [DllImport(X11)] private static extern int XFree(void* data);
-    [DllImport(X11)] private static extern nint XSetErrorHandler(nint handler);
-    [DllImport(X11)] private static extern byte* XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
-    [DllImport(X11)] private static extern int XSync(nint display, int discard);
-
     // A window can close while it is being looked at: the error that brings is this connection's own
     // business and is dropped, where Xlib's default handler would end the program. Others go on as before.
     private static nint _watchDisplay, _previousHandler;
@@ -50,9 +26,6 @@ internal sealed unsafe class ScreenPresenter : IDisposable
         if (display == Volatile.Read(ref _watchDisplay) || _previousHandler == 0) return 0;
         return ((delegate* unmanaged<nint, nint, int>)_previousHandler)(display, error);
     }
-
-    private const nint ExposureMask = 1 << 15, VisibilityChangeMask = 1 << 16, StructureNotifyMask = 1 << 17;
-    private const nuint XaCardinal = 6;
 
     /// <summary>Frames between two whole ones, whatever changed.</summary>
     public const int WholeEvery = 120;
@@ -94,7 +67,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
             nint display = glXGetCurrentDisplay(), drawable = glXGetCurrentDrawable();
             if (display == 0 || drawable == 0) return null;
             var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
-            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
+            if (!extensions.Split(' ').Contains(CopySubBufferExtension)) return null;
             nint fn = glXGetProcAddressARB("glXCopySubBufferMESA");
             return fn == 0 ? null : new ScreenPresenter(display, drawable, fn);
         }
@@ -184,12 +157,12 @@ internal sealed unsafe class ScreenPresenter : IDisposable
     {
         if (_watch == 0 || _window == 0) return false;
         XSync(_display, 0);
-        var image = XGetImage(_watch, _window, 0, 0, (uint)width, (uint)height, ~(nuint)0, 2);
+        var image = XGetImage(_watch, _window, 0, 0, (uint)width, (uint)height, ~(nuint)0, ZPixmap);
         if (image == null) return false;
         try
         {
-            int bytesPerLine = *(int*)(image + 44), bitsPerPixel = *(int*)(image + 48);
-            byte* data = *(byte**)(image + 16);
+            int bytesPerLine = *(int*)(image + ImageBytesPerLine), bitsPerPixel = *(int*)(image + ImageBitsPerPixel);
+            byte* data = *(byte**)(image + ImageData);
             if (bitsPerPixel != 32 || data == null) return false;
             for (int y = 0; y < height; y++)
             {
@@ -208,7 +181,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
         }
         finally
         {
-            XFree(*(void**)(image + 16));
+            XFree(*(void**)(image + ImageData));
             XFree(image);
         }
     }

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Tidehall.Desktop.Native.X11;
 
 namespace Tidehall.Desktop;
 
@@ -46,30 +46,17 @@ public static unsafe class WorkArea
     private static bool TryX11WorkArea(out (int X, int Y, int Width, int Height) area)
     {
         area = default;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
         try
         {
-            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            var root = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)NativeLibrary.GetExport(lib, "XDefaultRootWindow");
-            var atom = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int, nuint>)NativeLibrary.GetExport(lib, "XInternAtom");
-            var free = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XFree");
-            var get = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, IntPtr*, int>)
-                NativeLibrary.GetExport(lib, "XGetWindowProperty");
-            var display = open(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
+            var display = XOpenDisplay(0);
+            if (display == 0) return false;
             try
             {
-                var name = "_NET_WORKAREA\0"u8;
-                nuint workArea;
-                fixed (byte* p = name) workArea = atom(display, p, 1);
+                nuint workArea = XInternAtom(display, "_NET_WORKAREA", 1);
                 if (workArea == 0) return false;
-                nuint type, items, after;
-                int format;
-                IntPtr data;
-                const nuint XaCardinal = 6;
-                int status = get(display, root(display), workArea, 0, 4, 0, XaCardinal, &type, &format, &items, &after, &data);
-                if (status != 0 || data == IntPtr.Zero) return false;
+                int status = XGetWindowProperty(display, XDefaultRootWindow(display), workArea, 0, 4, 0, XaCardinal,
+                    out _, out int format, out nuint items, out _, out byte* data);
+                if (status != 0 || data == null) return false;
                 try
                 {
                     if (format != 32 || items < 4) return false;
@@ -78,11 +65,10 @@ public static unsafe class WorkArea
                     area = ((int)values[0], (int)values[1], (int)values[2], (int)values[3]);
                     return area.Width > 0 && area.Height > 0;
                 }
-                finally { free(data); }
+                finally { XFree(data); }
             }
-            finally { close(display); }
+            finally { XCloseDisplay(display); }
         }
-        catch (EntryPointNotFoundException) { return false; }
-        finally { NativeLibrary.Free(lib); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 }

@@ -226,8 +226,18 @@ public class CouponTests
         Assert.False(t.Game.Option_Menu.ActiveStateGet());
         Assert.Equal(0, store.List().Single().UsesLeft);
 
+        // Opened again, the field is empty: the next number typed is not appended to the last.
+        UiProbe.Tap(t, ui.MainMenuAppearBtn.gameObject);
+        UiProbe.Tap(t, ui.Main_Menu.Find("Options Button")!);
+        UiProbe.Tap(t, t.Game.Option_Menu.CouponImg);
+        Assert.True(menu.ActiveStateGet());
+        Assert.Equal("", menu.CouponText.text);
+        UiProbe.Tap(t, menu.CouponText.gameObject);
+        foreach (var c in "24681357") t.Platform.Input.Type(c);
+        t.Step(TestGame.Frame);
+        Assert.Equal("24681357", menu.CouponText.text);
+
         // Spent: the second try is told the number cannot be used.
-        menu.Coupon_Menu_Open();
         Redeem(t, "24681357");
         Assert.Equal(Coupon_Menu.NotUsableText, menu.StatusText.text);
         Assert.Equal(coins + 30000, Data.fishCoin);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop.Render;
 
@@ -11,7 +12,6 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 public sealed class FontAtlas : IDisposable
 {
-    private const int Quads = 0x0007;
 
     /// <summary>One glyph: its place in the texture (padding included), where that lands relative to the pen, and the advance.</summary>
     public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
@@ -106,7 +106,7 @@ public sealed class FontAtlas : IDisposable
                 float u1 = (g.Source.X + g.Source.Width) / tw, v1 = (g.Source.Y + g.Source.Height) / th;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(_texture.Id);
-                Rlgl.Begin(Quads);
+                Rlgl.Begin(Gl.Quads);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Rlgl.Normal3f(0, 0, 1);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);

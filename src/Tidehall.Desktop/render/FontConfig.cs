@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tidehall.Desktop.Native.Fontconfig;
 
 namespace Tidehall.Desktop.Render;
 
@@ -6,9 +7,8 @@ namespace Tidehall.Desktop.Render;
 /// fontconfig's own matching, called in the process: the answer fc-match gives for a pattern,
 /// without starting a process a query (several milliseconds each on the path to the first frame).
 /// </summary>
-internal static unsafe partial class FontConfig
+internal static unsafe class FontConfig
 {
-    private const string Library = "libfontconfig.so.1";
     private static readonly object InitLock = new();
     private static int _state; // 0 not tried, 1 ready, -1 unavailable
 
@@ -28,7 +28,7 @@ internal static unsafe partial class FontConfig
             if (pat == null) return null;
             try
             {
-                FcConfigSubstitute(null, pat, 0);
+                FcConfigSubstitute(null, pat, MatchPattern);
                 FcDefaultSubstitute(pat);
                 int result;
                 var match = FcFontMatch(null, pat, &result);
@@ -36,9 +36,9 @@ internal static unsafe partial class FontConfig
                 try
                 {
                     byte* file;
-                    if (GetString(match, "file", &file) != 0 || file == null) return null;
+                    if (FcPatternGetString(match, "file", 0, &file) != 0 || file == null) return null;
                     int index;
-                    if (GetInteger(match, "index", &index) != 0) index = 0;
+                    if (FcPatternGetInteger(match, "index", 0, &index) != 0) index = 0;
                     return $"{Marshal.PtrToStringUTF8((nint)file)}\t{index}";
                 }
                 finally
@@ -74,27 +74,4 @@ internal static unsafe partial class FontConfig
             return _state > 0;
         }
     }
-
-    private static int GetString(void* pattern, string obj, byte** value)
-    {
-        var o = Marshal.StringToCoTaskMemUTF8(obj);
-        try { return FcPatternGetString(pattern, (byte*)o, 0, value); }
-        finally { Marshal.FreeCoTaskMem(o); }
-    }
-
-    private static int GetInteger(void* pattern, string obj, int* value)
-    {
-        var o = Marshal.StringToCoTaskMemUTF8(obj);
-        try { return FcPatternGetInteger(pattern, (byte*)o, 0, value); }
-        finally { Marshal.FreeCoTaskMem(o); }
-    }
-
-    [LibraryImport(Library)] private static partial int FcInit();
-    [LibraryImport(Library)] private static partial void* FcNameParse(byte* name);
-    [LibraryImport(Library)] private static partial int FcConfigSubstitute(void* config, void* pattern, int kind);
-    [LibraryImport(Library)] private static partial void FcDefaultSubstitute(void* pattern);
-    [LibraryImport(Library)] private static partial void* FcFontMatch(void* config, void* pattern, int* result);
-    [LibraryImport(Library)] private static partial int FcPatternGetString(void* pattern, byte* obj, int n, byte** value);
-    [LibraryImport(Library)] private static partial int FcPatternGetInteger(void* pattern, byte* obj, int n, int* value);
-    [LibraryImport(Library)] private static partial void FcPatternDestroy(void* pattern);
 }

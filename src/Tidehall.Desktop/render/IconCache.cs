@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 using Tidehall.Platform;
 using Texture2D = Raylib_cs.Texture2D;
 
@@ -153,7 +154,7 @@ public sealed unsafe class IconCache : IDisposable
         Raylib.BeginTextureMode(_scratch);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as usual, coverage adds up: the picture holds colour times coverage.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.One, Gl.OneMinusSrcAlpha, Gl.FuncAdd, Gl.FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var tint = new Color32((byte)key.Tint, (byte)(key.Tint >> 8), (byte)(key.Tint >> 16), (byte)(key.Tint >> 24));
         IconPainter.Draw(key.Kind, cell, cell, key.HalfPixels, tint);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 using Tidehall.Platform;
 using Tidehall.Scene;
 using GameMesh = Tidehall.Platform.Mesh;
@@ -38,9 +39,6 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>True when the screen has one sample a pixel, so the scenery picture can be copied instead of drawn.</summary>
     public bool CopyByBlit { get; set; }
-
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
     /// <summary>
     /// The screen keeps the last frame when the next begins (it is shown by copying, not swapped), so
@@ -291,9 +289,9 @@ public sealed class SceneRenderer : IDisposable
         {
             // Picture rows run top-down; read bottom-up they land the right way up (see the whole copy).
             int gy0 = _height - r.Bottom, gy1 = _height - r.Y;
-            BlitFramebuffer(r.X, r.Bottom, r.Right, r.Y, r.X, gy0, r.Right, gy1, 0x00004000);
+            RaylibNative.rlBlitFramebuffer(r.X, r.Bottom, r.Right, r.Y, r.X, gy0, r.Right, gy1, (int)Gl.ColorBufferBit);
         }
-        Rlgl.BindFramebuffer(0x8D40, 0);
+        Rlgl.BindFramebuffer(Gl.Framebuffer, 0);
         ScreenPicture.ClearDepthIn(_restore);
         return true;
     }
@@ -400,16 +398,16 @@ public sealed class SceneRenderer : IDisposable
         {
             // A plain copy of the pixels: no shading at all (not allowed onto a multisampled screen).
             Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(0x8CA8, _staticPicture.Id);
-            Rlgl.BindFramebuffer(0x8CA9, 0);
+            Rlgl.BindFramebuffer(Gl.ReadFramebuffer, _staticPicture.Id);
+            Rlgl.BindFramebuffer(Gl.DrawFramebuffer, 0);
             // The window's rows run top-down as the picture's do: read bottom-up, they come across
             // unturned, and a software renderer copies them as memory. First thing in the frame, the
             // copy need not wait for anything drawn before it.
             if (RestoreDamaged(pictureChanged)) _restoredAll = false;
             else
             {
-                BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, 0x00004000);
-                Rlgl.BindFramebuffer(0x8D40, 0);
+                RaylibNative.rlBlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, (int)Gl.ColorBufferBit);
+                Rlgl.BindFramebuffer(Gl.Framebuffer, 0);
                 // Only the last frame's parts hold depth: they are cleared with their pixels above,
                 // and the rest of the screen is left as it is (a whole clear is a pass over every tile).
                 ScreenPicture.ClearDepth();

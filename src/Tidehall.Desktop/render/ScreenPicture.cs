@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Tidehall.Desktop.Native.Gl;
 
 namespace Tidehall.Desktop.Render;
 
@@ -10,19 +10,6 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 internal static unsafe class ScreenPicture
 {
-    private const uint Texture2DTarget = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
-    private const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
-    private const int Nearest = 0x2600, ClampToEdge = 0x812F;
-
-    [DllImport("libGL.so.1")] private static extern void glGenTextures(int n, uint* textures);
-    [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
-    [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, int value);
-    [DllImport("libGL.so.1")] private static extern void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
-
-    [DllImport("libGL.so.1")] private static extern void glClear(uint mask);
-    [DllImport("libGL.so.1")] private static extern void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
-    [DllImport("libGL.so.1")] private static extern void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
-
     /// <summary>
     /// Replaces a picture's pixels with <paramref name="pixels"/> (width x height, four bytes each) in
     /// the byte order it keeps them in: blue first for a screen picture, red first otherwise. Given in
@@ -44,11 +31,7 @@ internal static unsafe class ScreenPicture
     }
 
     /// <summary>Clears the depth of the framebuffer being drawn, its colours kept.</summary>
-    public static void ClearDepth() => glClear(0x00000100);
-
-    [DllImport("libGL.so.1")] private static extern void glDepthFunc(uint func);
-    private const uint Always = 0x0207, LessOrEqual = 0x0203;
-    private const int Quads = 0x0007;
+    public static void ClearDepth() => glClear(DepthBufferBit);
 
     /// <summary>
     /// Clears the depth of the screen inside <paramref name="rects"/> (pixels, origin top-left), its
@@ -90,10 +73,10 @@ internal static unsafe class ScreenPicture
         uint id;
         glGenTextures(1, &id);
         glBindTexture(Texture2DTarget, id);
-        glTexParameteri(Texture2DTarget, MinFilter, Nearest);
-        glTexParameteri(Texture2DTarget, MagFilter, Nearest);
-        glTexParameteri(Texture2DTarget, WrapS, ClampToEdge);
-        glTexParameteri(Texture2DTarget, WrapT, ClampToEdge);
+        glTexParameteri(Texture2DTarget, TextureMinFilter, Nearest);
+        glTexParameteri(Texture2DTarget, TextureMagFilter, Nearest);
+        glTexParameteri(Texture2DTarget, TextureWrapS, ClampToEdge);
+        glTexParameteri(Texture2DTarget, TextureWrapT, ClampToEdge);
         // The unsized internal format lets the driver keep the byte order the pixels are given in.
         glTexImage2D(Texture2DTarget, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
         glBindTexture(Texture2DTarget, 0);

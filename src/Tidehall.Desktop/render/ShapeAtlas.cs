@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop.Render;
 
@@ -12,7 +13,6 @@ public sealed unsafe class ShapeAtlas : IDisposable
 {
     private const int Size = 512;
     private const int WhiteBlock = 8;
-    private const int Quads = 0x0007;
 
     /// <summary>Corners of a larger radius are left to raylib's tessellated shapes.</summary>
     public const float MaxRadius = 160f;
@@ -77,7 +77,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
         if (flipY) (v0, v1) = (v1, v0);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(Quads);
+        Rlgl.Begin(Gl.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x, y);

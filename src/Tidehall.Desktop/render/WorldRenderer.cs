@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidehall.Desktop.Native;
 using Tidehall.Platform;
 using GameMesh = Tidehall.Platform.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -139,7 +140,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private const int ShadowTexture = 128;
-    private const int Quads = 0x0007;
     private static readonly float[] ShadowRings = { 0f, 0.45f, 0.75f, 1f };
     private static readonly float[] ShadowRingAlpha = { 1f, 0.9f, 0.5f, 0f };
 
@@ -273,7 +273,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(_shadowDisc.Id);
-                Rlgl.Begin(Quads);
+                Rlgl.Begin(Gl.Quads);
                 Rlgl.Color4ub(sc.r, sc.g, sc.b, (byte)(alpha * 255f));
                 ShadowCorner(world, -1, -1, 0, 0);
                 ShadowCorner(world, -1, 1, 0, 1);

@@ -10,6 +10,12 @@ public interface IPlatform
 {
     /// <summary>The application's persistent data folder.</summary>
     string DataFolder { get; }
+
+    /// <summary>
+    /// The folder the pictures and the cloud slots go in: the one holding the data folder, unless the
+    /// player named a data folder of their own, which then holds them too (nothing goes outside it).
+    /// </summary>
+    string FilesFolder => Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(DataFolder))) ?? DataFolder;
     StoredSettings Settings { get; }
     Input Input { get; }
     IAudioDevice Audio { get; }

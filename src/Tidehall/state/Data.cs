@@ -110,10 +110,9 @@ public sealed partial class Data : Component
     {
         try
         {
-            var folder = scene.Platform.DataFolder.TrimEnd('/');
-            int cut = folder.LastIndexOf('/');
-            if (cut <= 0) throw new InvalidDataException($"cannot form the storage paths from '{scene.Platform.DataFolder}'");
-            dataFile = folder.Substring(0, cut);
+            var folder = Path.TrimEndingDirectorySeparator(scene.Platform.FilesFolder);
+            if (folder.Length == 0 || folder == "/") throw new InvalidDataException($"cannot form the storage paths from '{scene.Platform.DataFolder}'");
+            dataFile = folder;
             screenShotFile = dataFile + Path.DirectorySeparatorChar + "ScreenShot.png";
             saveImgFilePath = dataFile + Path.DirectorySeparatorChar + "Velbrook";
             CreateDirPath(saveImgFilePath);

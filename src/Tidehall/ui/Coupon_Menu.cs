@@ -49,6 +49,8 @@ public sealed class Coupon_Menu : Component
     public void Coupon_Menu_Open()
     {
         StatusText.text = "";
+        // A number typed last time would have the next one appended to it.
+        CouponText.text = "";
         Panel.SetActive(true);
     }
 

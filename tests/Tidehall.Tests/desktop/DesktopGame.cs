@@ -19,7 +19,8 @@ public sealed class DesktopGame : IDisposable
     public string DataFolder => Path.Combine(Root, "Tidehall", "data");
     public string TraceFile => Path.Combine(Root, "cars.txt");
     public string SettingsFile => Path.Combine(DataFolder, "settings.json");
-    public string ScreenShotFile => Path.Combine(Root, "Tidehall", "ScreenShot.png");
+    /// <summary>The picture the game takes: a data folder given by --data-dir holds it.</summary>
+    public string ScreenShotFile => Path.Combine(DataFolder, "ScreenShot.png");
     /// <summary>The picture of the last frame that <c>--screenshot</c> writes (see <see cref="LaunchWith"/>).</summary>
     public string LastFrameFile => Path.Combine(Root, "last-frame.png");
 
@@ -28,10 +29,10 @@ public sealed class DesktopGame : IDisposable
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidehall.slnx"))) dir = dir.Parent;
-        if (dir == null) { reason = "the repository root was not found"; return null; }
+        if (dir == null) { reason = MissingSetUp.Report("the repository root was not found"); return null; }
         var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         var dll = Path.Combine(dir.FullName, "src", "Tidehall.Desktop", "bin", config, "net10.0", "Tidehall.Desktop.dll");
-        reason = File.Exists(dll) ? null : $"the desktop program is not built ({dll})";
+        reason = File.Exists(dll) ? null : MissingSetUp.Report($"the desktop program is not built ({dll})");
         return reason == null ? dll : null;
     }
 

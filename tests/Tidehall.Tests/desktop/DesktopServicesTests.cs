@@ -54,7 +54,7 @@ public class DesktopServicesTests
         Click(game, plan.Options);
         Click(game, plan.CloudSave);
         Click(game, plan.NewSlot);
-        var cloud = Path.Combine(game.Root, "Tidehall", "cloud");
+        var cloud = Path.Combine(game.DataFolder, "cloud");
         Assert.True(game.WaitFor(() => Directory.Exists(cloud) && Directory.GetFiles(cloud, "*.sav").Length == 1, TimeSpan.FromSeconds(20)),
             "no slot was written\n" + game.Process.StandardError);
         var slot = File.ReadAllText(Directory.GetFiles(cloud, "*.sav").Single());

@@ -12,7 +12,7 @@ public sealed class FontAtlasCacheTests : IDisposable
     private static FontLibrary.PreparedAtlas? Made(out string? reason)
     {
         var atlas = FontLibrary.Prepare(24, Codepoints);
-        reason = atlas.HasImage ? null : "fontconfig found no usable font";
+        reason = atlas.HasImage ? null : MissingSetUp.Report("no fonts are installed (fontconfig found no usable font)");
         if (atlas.HasImage) return atlas;
         atlas.Dispose();
         return null;

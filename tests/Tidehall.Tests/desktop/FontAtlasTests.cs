@@ -7,7 +7,7 @@ public class FontAtlasTests
     private static FontLibrary.PreparedAtlas? Prepare(out string? reason)
     {
         var atlas = FontLibrary.Prepare(64, "Привет, Tidehall! 0123456789 +-×→".Select(c => (int)c));
-        reason = atlas.HasImage ? null : "fontconfig found no usable font";
+        reason = atlas.HasImage ? null : MissingSetUp.Report("no fonts are installed (fontconfig found no usable font)");
         if (atlas.HasImage) return atlas;
         atlas.Dispose();
         return null;

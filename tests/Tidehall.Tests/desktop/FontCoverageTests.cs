@@ -9,7 +9,8 @@ public class FontCoverageTests
     [SkippableFact]
     public void The_desktop_font_has_a_real_glyph_for_every_codepoint_of_every_text_set()
     {
-        Skip.If(Tidehall.Desktop.ToolFinder.Find("fc-match") == null, "fontconfig (fc-match) is not installed");
+        MissingSetUp.Require(Tidehall.Desktop.ToolFinder.Find("fc-match") != null, "fontconfig (fc-match) is not installed");
+        MissingSetUp.Require(MissingSetUp.FontsInstalled(), "no fonts are installed (fc-list lists none)");
         var wanted = TextCodepoints.All().ToHashSet();
         var plan = FontLibrary.Plan(wanted);
         Assert.True(plan.Missing.Count == 0,

@@ -11,7 +11,7 @@ public class FontFileTests
     [InlineData(2, '汉')]   // the simplified Chinese face has Han
     public void A_face_taken_out_of_a_collection_is_a_standalone_font_with_its_glyphs(int face, char sample)
     {
-        Skip.IfNot(File.Exists(CjkCollection), "the Noto CJK collection is not installed");
+        MissingSetUp.Require(File.Exists(CjkCollection), "the Noto CJK collection is not installed");
         var collection = File.ReadAllBytes(CjkCollection);
         Assert.True(FontFile.IsCollection(collection));
 
@@ -32,7 +32,7 @@ public class FontFileTests
     [SkippableFact]
     public void A_face_past_the_end_of_the_collection_is_refused()
     {
-        Skip.IfNot(File.Exists(CjkCollection), "the Noto CJK collection is not installed");
+        MissingSetUp.Require(File.Exists(CjkCollection), "the Noto CJK collection is not installed");
         var collection = File.ReadAllBytes(CjkCollection);
         Assert.ThrowsAny<ArgumentException>(() => FontFile.ExtractFace(collection, 99));
     }

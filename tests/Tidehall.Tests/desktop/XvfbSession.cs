@@ -39,7 +39,7 @@ public sealed class XvfbSession : IDisposable
         {
             if (FindOnPath(tool) == null)
             {
-                reason = $"{tool} is not installed";
+                reason = MissingSetUp.Report($"{tool} is not installed");
                 return null;
             }
         }
@@ -57,7 +57,7 @@ public sealed class XvfbSession : IDisposable
         var xvfb = Process.Start(psi);
         if (xvfb == null)
         {
-            reason = "Xvfb did not start";
+            reason = MissingSetUp.Report("Xvfb did not start");
             return null;
         }
         xvfb.ErrorDataReceived += (_, _) => { };
@@ -67,7 +67,7 @@ public sealed class XvfbSession : IDisposable
         {
             Kill(xvfb);
             xvfb.Dispose();
-            reason = "Xvfb did not report a display";
+            reason = MissingSetUp.Report("Xvfb did not report a display");
             return null;
         }
         reason = null;
@@ -91,6 +91,8 @@ public sealed class XvfbSession : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         // Kept scenery pictures stay with the session, not in the user's cache.
         psi.Environment["TIDEHALL_CACHE_DIR"] = Path.Combine(FrameFolder, "cache");
+        // And so does the log of the runs.
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(FrameFolder, "state");
         if (environment != null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {fileName}");

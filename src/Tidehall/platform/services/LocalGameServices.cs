@@ -36,7 +36,7 @@ public sealed class LocalGameServices : IGameServices
     private bool _signedIn;
 
     public LocalGameServices(string dataFolder, StoredSettings settings, IClock clock, ILog log, string systemUser,
-        IReadOnlyList<AchievementDefinition> achievements)
+        IReadOnlyList<AchievementDefinition> achievements, string? filesFolder = null)
     {
         _folder = dataFolder;
         _settings = settings;
@@ -44,7 +44,8 @@ public sealed class LocalGameServices : IGameServices
         _log = log;
         _systemUser = systemUser;
         Achievements = achievements;
-        var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder))) ?? dataFolder;
+        // Beside the data folder, or in the folder the player named for everything.
+        var parent = filesFolder ?? Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder))) ?? dataFolder;
         DefaultCloudFolder = Path.Combine(parent, "cloud");
         SavedGame = new FolderSavedGames(this);
     }

@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Tidehall.Desktop;
+
+/// <summary>
+/// Whether the window can be opened at all, asked before raylib is: its window library ends the
+/// process (a null call) when the display named cannot be reached, and it speaks only X11.
+/// </summary>
+public static class DisplayCheck
+{
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Null when an X display can be opened, else the line that says why not.</summary>
+    public static string? Problem(Func<string, string?> environment)
+    {
+        var display = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland)
+                ? "no graphical display (DISPLAY or WAYLAND_DISPLAY is not set)"
+                : $"the game's window needs an X display, and only WAYLAND_DISPLAY ({wayland}) is set: start it where XWayland provides DISPLAY";
+        nint opened;
+        try
+        {
+            // Xlib reads DISPLAY itself, as the window library will.
+            opened = XOpenDisplay(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library (libX11.so.6) is not installed";
+        }
+        if (opened == 0) return $"cannot open the X display \"{display}\" (DISPLAY)";
+        XCloseDisplay(opened);
+        return null;
+    }
+}
