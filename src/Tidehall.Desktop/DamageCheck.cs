@@ -73,7 +73,7 @@ internal sealed unsafe class DamageCheck
     /// Call after the frame was shown: the window's pixels, read back from the X server, must be the
     /// frame's, though only its changed parts were copied there.
     /// </summary>
-    public void AfterPresent(ScreenPresenter presenter, int width, int height)
+    public void AfterPresent(DirtyRectPresenter presenter, int width, int height)
     {
         int length = width * height * 4;
         if (_partial.Length < length) { _partial = new byte[length]; _whole = new byte[length]; }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static Tidehall.Desktop.Native.X11;
 
 namespace Tidehall.Desktop;
 
@@ -8,9 +8,6 @@ namespace Tidehall.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
-
     /// <summary>Null when an X display can be opened, else the line that says why not.</summary>
     public static string? Problem(Func<string, string?> environment)
     {

@@ -19,18 +19,19 @@ public static unsafe class GlInfo
     /// </summary>
     public static string? ContextProblem()
     {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "libGLX.so.0" })
+        try
         {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glXGetCurrentContext", out var fn)) continue;
-            if (((delegate* unmanaged<nint>)fn)() == 0) return "the window came up without an OpenGL context";
-            var version = Version();
-            if (version.Length == 0) return "the window's OpenGL context does not answer";
-            var (major, minor) = ParseVersion(version);
-            if (major * 10 + minor < 33) return $"the graphics driver offers OpenGL {version}; the game needs 3.3";
-            return null;
+            if (Glx.glXGetCurrentContext() == 0) return "the window came up without an OpenGL context";
         }
-        return "the OpenGL library (libGL.so.1) is not installed";
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the OpenGL library (libGL.so.1) is not installed";
+        }
+        var version = Version();
+        if (version.Length == 0) return "the window's OpenGL context does not answer";
+        var (major, minor) = ParseVersion(version);
+        if (major * 10 + minor < 33) return $"the graphics driver offers OpenGL {version}; the game needs 3.3";
+        return null;
     }
 
     /// <summary>The leading "major.minor" of a GL_VERSION string ("4.5 (Compatibility Profile) Mesa 22.3.6" is 4, 5); 0, 0 when there is none.</summary>

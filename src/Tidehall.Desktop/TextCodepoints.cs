@@ -1,5 +1,4 @@
 using Tidehall.Localization;
-using Tidehall.Scene;
 
 namespace Tidehall.Desktop;
 
@@ -12,7 +11,7 @@ public static class TextCodepoints
         var set = new SortedSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
         foreach (var c in "→×·–—…•★✓") set.Add(c);
-        foreach (var text in LocalizedTexts.All().Append(OptionMenuBuilder.CouponCaption).Concat(Tidehall.Ui.Coupon_Menu.Texts).Concat(extra)) AddText(set, text);
+        foreach (var text in LocalizedTexts.All().Concat(OwnTexts.All.SelectMany(t => t.AllSets())).Concat(Tidehall.Ui.Coupon_Menu.Texts).Concat(extra)) AddText(set, text);
         return set;
     }
 

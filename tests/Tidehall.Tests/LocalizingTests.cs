@@ -130,13 +130,14 @@ public class LocalizingTests
     }
 
     [Fact]
-    public void A_widget_that_no_row_names_keeps_its_scene_text()
+    public void A_widget_that_no_row_names_shows_our_own_caption_in_the_language_and_a_value_stays_a_value()
     {
         using var english = LaunchIn(SystemLanguage.English);
         var title = english.Game.FishShop_Menu.Panel.Find("Title")!.GetComponent<UiText>()!.text;
         var limit = english.Game.Laboratory_Menu.Fish_MaxCount.ContentText.text;
         using var korean = LaunchIn(SystemLanguage.Korean);
-        Assert.Equal(title, korean.Game.FishShop_Menu.Panel.Find("Title")!.GetComponent<UiText>()!.text);
+        Assert.Equal(OwnTexts.CarShopTitle.In(TextSet.English), title);
+        Assert.Equal(OwnTexts.CarShopTitle.In(TextSet.Korean), korean.Game.FishShop_Menu.Panel.Find("Title")!.GetComponent<UiText>()!.text);
         Assert.Equal(limit, korean.Game.Laboratory_Menu.Fish_MaxCount.ContentText.text);
     }
 

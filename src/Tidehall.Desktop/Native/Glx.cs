@@ -7,8 +7,9 @@ internal static partial class Glx
 {
     public const string CopySubBufferExtension = "GLX_MESA_copy_sub_buffer";
 
-    [LibraryImport(NativeLibraries.Gl)] public static partial nint glXGetCurrentDisplay();
-    [LibraryImport(NativeLibraries.Gl)] public static partial nint glXGetCurrentDrawable();
-    [LibraryImport(NativeLibraries.Gl)] public static partial nint glXQueryExtensionsString(nint display, int screen);
-    [LibraryImport(NativeLibraries.Gl, StringMarshalling = StringMarshalling.Utf8)] public static partial nint glXGetProcAddressARB(string name);
+    [LibraryImport(NativeLibraries.Glx)] public static partial nint glXGetCurrentContext();
+    [LibraryImport(NativeLibraries.Glx)] public static partial nint glXGetCurrentDisplay();
+    [LibraryImport(NativeLibraries.Glx)] public static partial nint glXGetCurrentDrawable();
+    [LibraryImport(NativeLibraries.Glx)] public static partial nint glXQueryExtensionsString(nint display, int screen);
+    [LibraryImport(NativeLibraries.Glx, StringMarshalling = StringMarshalling.Utf8)] public static partial nint glXGetProcAddressARB(string name);
 }

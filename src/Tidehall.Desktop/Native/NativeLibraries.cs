@@ -14,6 +14,8 @@ namespace Tidehall.Desktop.Native;
 internal static class NativeLibraries
 {
     public const string Gl = "libGL.so.1";
+    /// <summary>GLX: in libGL itself (the copy raylib's context came from), else GLVND's own library.</summary>
+    public const string Glx = "libGLX.so.0";
     public const string X11 = "libX11.so.6";
     public const string Fontconfig = "libfontconfig.so.1";
     public const string Asound = "libasound.so.2";
@@ -22,6 +24,7 @@ internal static class NativeLibraries
     public const string Raylib = "raylib";
 
     private static readonly string[] GlFiles = { Gl, "libGL.so", "libOpenGL.so.0" };
+    private static readonly string[] GlxFiles = { Gl, "libGL.so", Glx };
     private static readonly string[] X11Files = { X11, "libX11.so" };
     private static readonly string[] FontconfigFiles = { Fontconfig, "libfontconfig.so" };
 
@@ -35,6 +38,7 @@ internal static class NativeLibraries
         var files = name switch
         {
             Gl => GlFiles,
+            Glx => GlxFiles,
             X11 => X11Files,
             Fontconfig => FontconfigFiles,
             _ => null,

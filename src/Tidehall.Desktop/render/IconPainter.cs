@@ -6,7 +6,7 @@ namespace Tidehall.Desktop.Render;
 
 /// <summary>
 /// Procedural pictograms built from raylib shapes in a [-1, 1] box. Coloured icons (coin, gem, lock,
-/// star, trophy, car, box, tag, shop, upgrade) multiply their own palette by the tint; the rest are
+/// star, trophy, crown, car, box, tag, shop, upgrade) multiply their own palette by the tint; the rest are
 /// drawn in the tint with darker cut-outs.
 /// </summary>
 internal static class IconPainter
@@ -37,6 +37,7 @@ internal static class IconPainter
             case IconKind.Star: Star(g, 0f, 0f, 1f, g.Pal(0xF2A516)); Star(g, 0f, 0.06f, 0.78f, g.Pal(0xFFCB2E)); Star(g, -0.05f, -0.02f, 0.34f, g.Pal(0xFFE58A)); break;
             case IconKind.Plane: Plane(g); break;
             case IconKind.Trophy: Trophy(g); break;
+            case IconKind.Crown: Crown(g); break;
             case IconKind.Music: Music(g); break;
             case IconKind.Sound: Sound(g); break;
             case IconKind.Zoom: Zoom(g); break;
@@ -277,6 +278,26 @@ internal static class IconPainter
         g.RRect(-0.44f, 0.42f, 0.88f, 0.2f, 0.06f, gold);
         g.RRect(-0.62f, 0.62f, 1.24f, 0.3f, 0.08f, deep);
         Star(g, 0, -0.5f, 0.22f, g.Pal(0xFFF1B8));
+    }
+
+    /// <summary>A king's crown: three points with pearls on a jewelled band (the balance's mark of ten thousand gems).</summary>
+    private static void Crown(Pen g)
+    {
+        var gold = g.Pal(0xFFC21F);
+        var deep = g.Pal(0xD98F0B);
+        var light = g.Pal(0xFFE27A);
+        g.Tri(g.P(-0.86f, -0.52f), g.P(-0.82f, 0.12f), g.P(-0.18f, 0.12f), gold);
+        g.Tri(g.P(0.86f, -0.52f), g.P(0.82f, 0.12f), g.P(0.18f, 0.12f), gold);
+        g.Tri(g.P(0, -0.74f), g.P(-0.46f, 0.12f), g.P(0.46f, 0.12f), gold);
+        g.Rect(-0.82f, 0.04f, 1.64f, 0.46f, gold);
+        g.Tri(g.P(-0.8f, -0.36f), g.P(-0.76f, 0.1f), g.P(-0.58f, 0.1f), light);
+        g.RRect(-0.9f, 0.46f, 1.8f, 0.38f, 0.08f, deep);
+        g.Circle(-0.86f, -0.56f, 0.14f, light);
+        g.Circle(0, -0.8f, 0.15f, light);
+        g.Circle(0.86f, -0.56f, 0.14f, light);
+        g.Circle(0, 0.65f, 0.13f, g.Pal(0xE8435A));
+        g.Circle(-0.52f, 0.65f, 0.1f, g.Pal(0x3FA7F0));
+        g.Circle(0.52f, 0.65f, 0.1f, g.Pal(0x3FA7F0));
     }
 
     private static void Music(Pen g)

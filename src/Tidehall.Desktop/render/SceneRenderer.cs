@@ -898,9 +898,6 @@ public sealed class SceneRenderer : IDisposable
                 _ui.RadialFill(c.X, c.Y, size / 2 - 3, method == FillMethod.Radial ? fill : 1f, color);
                 _ui.CircleOutline(c.X, c.Y, size / 2, 2.5f, Color32.White);
                 return true;
-            case "crown":
-                _ui.Icon(IconKind.Trophy, c.X, c.Y, size, color);
-                return true;
             case "hand":
                 _ui.Icon(IconKind.Pointer, c.X, c.Y, size, color);
                 return true;
@@ -951,7 +948,7 @@ public sealed class SceneRenderer : IDisposable
             case "diamondmany":
                 _ui.Icon(IconKind.Gem, c.X - size * 0.26f, c.Y + size * 0.22f, size * 0.44f, color);
                 _ui.Icon(IconKind.Gem, c.X + size * 0.26f, c.Y + size * 0.22f, size * 0.44f, color);
-                _ui.Icon(IconKind.Trophy, c.X, c.Y - size * 0.1f, size * 0.72f, Hud.Gold);
+                _ui.Icon(IconKind.Crown, c.X, c.Y - size * 0.1f, size * 0.72f, Hud.Gold);
                 return true;
             case "shoprow0":
             case "shoprow1":
@@ -968,7 +965,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The names <see cref="DrawSprite"/> draws itself rather than from the icon set.</summary>
     private static readonly HashSet<string> OwnSprites = new(StringComparer.Ordinal)
     {
-        "clock", "crown", "hand", "switch_music_on", "switch_music_off", "switch_sound_on", "switch_sound_off", "exit",
+        "clock", "hand", "switch_music_on", "switch_music_off", "switch_sound_on", "switch_sound_off", "exit",
         "showoffback", "spotlight", "stage", "coinmany", "rubymany", "diamondmany", "shoprow0", "shoprow1",
     };
 

@@ -13,4 +13,6 @@ public sealed class UiText : Component
     public bool bestFit = true;
     /// <summary>Breaks the text into lines that fit the rectangle's width (between words, or between any two CJK characters).</summary>
     public bool wrap;
+    /// <summary>A caption from the table of our own texts: the languages component writes it in the text set in force.</summary>
+    public Localization.OwnText? ownText;
 }

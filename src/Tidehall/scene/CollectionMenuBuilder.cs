@@ -27,7 +27,7 @@ public static class CollectionMenuBuilder
         windowImage.outlineColor = new Color32(255, 255, 255, 200);
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
-        MenuBuilder.Header(window, "Collection", "collection", menu.SetActiveFalse);
+        MenuBuilder.Header(window, Localization.OwnTexts.CollectionTitle, "collection", menu.SetActiveFalse);
         var title = window.Find("Title")!.Rect!;
         title.whenNarrow = RectTransform.At(V(0, 0), V(72, 8), V(170, 52), V(0, 0));
 

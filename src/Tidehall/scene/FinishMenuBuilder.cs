@@ -36,7 +36,7 @@ public static class FinishMenuBuilder
             new Color32(150, 96, 210), 22);
         other.AddListener(finish.Recommend_Btn_OnClick, RecommendedIndex);
         Image(other.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(44, 44), V(0, 0.5f)), Color32.White, 0, new Sprite("shop"), false);
-        Text(other.gameObject, "Label", RectTransform.Stretch(64, 0, 10, 0), "Brimwell", 32, Hud.TextLight);
+        Text(other.gameObject, "Label", RectTransform.Stretch(64, 0, 10, 0), Localization.OwnTexts.OtherGameName, 32, Hud.TextLight);
         var own = Button(recommend, "Recommend Button " + OwnPageIndex, RectTransform.At(V(0.5f, 1), V(150, -10), V(130, 66), V(0.5f, 1)),
             Hud.Gold, 22);
         own.AddListener(finish.Recommend_Btn_OnClick, OwnPageIndex);

@@ -55,7 +55,7 @@ public sealed class Hud
 
         // Coin doubling badge and the two countdown fills.
         var badge = Image(hud, "Coin Double", RectTransform.At(V(1, 0), V(-16, 16), V(92, 92)), new Color32(255, 120, 40, 230), 46).gameObject;
-        Text(badge, "x2", RectTransform.Stretch(0, 0, 0, 12), "x2", 40, TextLight);
+        Text(badge, "x2", RectTransform.Stretch(0, 0, 0, 12), Localization.OwnTexts.DoubleMark, 40, TextLight);
         fo.FishCoinDoubleProgress = Image(badge, "Coin Double Fill", RectTransform.At(V(0.5f, 1), V(0, -10), V(64, 8)), Gold, 4, null, false);
         badge.SetActive(false);
         fo.FishCoinDouble_Img = badge;

@@ -89,7 +89,7 @@ public static class MenuBuilder
         // Each dialog opens on top of what is shown (the canvas stacks them): the coupon dialog over the
         // options, the share panel over the show-off view and the picture view, the quit dialog over everything.
         OptionMenuBuilder.Build(canvas, game);
-        game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "Coupon", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
+        game.Coupon_Menu.Panel = Dialog(canvas, "Coupon", "", 560, 360, game.Coupon_Menu.ColseBtn_OnClick, out _);
         PictureMenuBuilder.Build(canvas, game);
         FinishMenuBuilder.Build(canvas, game);
 
@@ -192,11 +192,11 @@ public static class MenuBuilder
         windowImage.outlineColor = new Color32(255, 255, 255, 200);
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
-        Header(window, "Car shop", "shop", shop.SetActiveFalse);
+        Header(window, Localization.OwnTexts.CarShopTitle, "shop", shop.SetActiveFalse);
 
         var sell = Image(window, "Sell Marker", RectTransform.At(V(1, 0), V(-84, 8), V(180, 52), V(1, 0)), RemoveColor, 20, null, false);
         Image(sell.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("sellmarker"), false);
-        Text(sell.gameObject, "Label", RectTransform.Stretch(52, 0, 8, 0), "Sell mode", 26, Hud.TextLight);
+        Text(sell.gameObject, "Label", RectTransform.Stretch(52, 0, 8, 0), Localization.OwnTexts.SellMode, 26, Hud.TextLight);
         sell.gameObject.SetActive(false);
 
         var content = ScrollList(window, "Shop", out var shopView);
@@ -264,7 +264,7 @@ public static class MenuBuilder
     }
 
     /// <summary>A title row with an icon on the left and a close button on the right.</summary>
-    internal static void Header(SceneObject window, string title, string icon, Action onClose)
+    internal static void Header(SceneObject window, Localization.OwnText title, string icon, Action onClose)
     {
         Image(window, "Title Icon", RectTransform.At(V(0, 0), V(18, 12), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite(icon), false);
         Text(window, "Title", RectTransform.At(V(0, 0), V(72, 8), V(320, 52), V(0, 0)), title, 36, Hud.TextLight, TextAnchor.MiddleLeft);

@@ -15,9 +15,6 @@ public static class OptionMenuBuilder
     public static readonly Color32 CloudColor = new(70, 150, 210);
     public static readonly Color32 ExitColor = new(226, 84, 70);
 
-    /// <summary>The coupon entry's caption; the entry is shown to Korean players only.</summary>
-    public const string CouponCaption = "쿠폰";
-
     public static void Build(SceneObject canvas, GameScene game)
     {
         var menu = game.Option_Menu;
@@ -34,7 +31,7 @@ public static class OptionMenuBuilder
         var cloud = Image(window, "Cloud Panel", RectTransform.At(V(0.5f, 0), V(0, 210), V(Width - 48, 190), V(0.5f, 0)),
             new Color32(255, 255, 255, 28), 20, null, false).gameObject;
         menu.CloudNoticeText = Text(cloud, "Cloud Notice Text", RectTransform.At(V(0.5f, 0), V(0, 8), V(Width - 80, 84), V(0.5f, 0)),
-            "Keep your progress safe in the cloud.", 26, Hud.TextLight);
+            Localization.LocalizedTexts.Text(Localization.TextSet.English, 29), 26, Hud.TextLight);
         menu.CloudNoticeText.wrap = true;
         var save = Button(cloud, "Cloud Save Button", RectTransform.At(V(0.5f, 1), V(-126, -12), V(230, 80), V(0.5f, 1)), CloudColor, 22, menu.SaveToCloud);
         menu.CloudSaveText = Caption(save, "Cloud Save Text", "Save");
@@ -47,7 +44,7 @@ public static class OptionMenuBuilder
         Image(share.gameObject, "Icon", RectTransform.Stretch(22, 14, 22, 14), Color32.White, 0, new Sprite("share"), false);
         var coupon = Button(window, "Coupon Button", RectTransform.At(V(0, 1), V(136, -24), V(150, 80), V(0, 1)), Hud.Gold, 22,
             game.Coupon_Menu.Coupon_Menu_Open);
-        Text(coupon.gameObject, "Label", RectTransform.Stretch(8, 0, 8, 0), CouponCaption, 32, new Color32(70, 40, 0));
+        Text(coupon.gameObject, "Label", RectTransform.Stretch(8, 0, 8, 0), Localization.OwnTexts.CouponButton, 32, new Color32(70, 40, 0));
         menu.CouponImg = coupon.gameObject;
         var exit = Button(window, "Exit Button", RectTransform.At(V(1, 1), V(-24, -24), V(96, 80), V(1, 1)), ExitColor, 22, menu.ExitBtn_OnClick);
         Image(exit.gameObject, "Icon", RectTransform.Stretch(24, 16, 24, 16), Color32.White, 0, new Sprite("exit"), false);

@@ -52,13 +52,13 @@ public static class PictureMenuBuilder
 
         var column = Node(window, "Column", RectTransform.Stretch(24, 80, 24, 24));
         share.Layout = column.AddComponent(new VerticalLayout { spacing = 12, fitHeight = false });
-        share.PictureCopyBtn = Row(column, "Copy Picture Button", "picture", "Copy the picture", share.PictureCopyBtn_OnClick);
-        share.LinkCopyBtn = Row(column, "Copy Link Button", "share", "Copy the store link", share.LinkCopyBtn_OnClick);
-        share.FolderBtn = Row(column, "Open Folder Button", "collection", "Show in the picture folder", share.FolderBtn_OnClick);
+        share.PictureCopyBtn = Row(column, "Copy Picture Button", "picture", Localization.OwnTexts.CopyPicture, share.PictureCopyBtn_OnClick);
+        share.LinkCopyBtn = Row(column, "Copy Link Button", "share", Localization.OwnTexts.CopyStoreLink, share.LinkCopyBtn_OnClick);
+        share.FolderBtn = Row(column, "Open Folder Button", "collection", Localization.OwnTexts.ShowInFolder, share.FolderBtn_OnClick);
         share.LinkText = Text(column, "Link", RectTransform.At(V(0, 0), V(0, 0), V(512, 40), V(0, 0)), "", 20, new Color32(200, 220, 255));
     }
 
-    private static UiButton Row(SceneObject column, string name, string icon, string label, Action onClick)
+    private static UiButton Row(SceneObject column, string name, string icon, Localization.OwnText label, Action onClick)
     {
         var b = Button(column, name, RectTransform.At(V(0, 0), V(0, 0), V(512, 74), V(0, 0)), ShareColor, 20, onClick);
         Image(b.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(16, 0), V(46, 46), V(0, 0.5f)), Color32.White, 0, new Sprite(icon), false);

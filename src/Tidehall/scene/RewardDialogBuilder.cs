@@ -102,7 +102,7 @@ public static class RewardDialogBuilder
         var window = windowImage.gameObject;
         Image(window, "Icon", RectTransform.At(V(0, 0), V(22, 14), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite("share"), false);
         var title = Text(window, "Title", RectTransform.At(V(0, 0), V(76, 10), V(470, 52), V(0, 0)),
-            "Open this page in your browser", 30, Hud.TextLight, TextAnchor.MiddleLeft);
+            Localization.OwnTexts.OpenPageInBrowser, 30, Hud.TextLight, TextAnchor.MiddleLeft);
         title.bestFit = true;
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), MenuBuilder.RemoveColor, 18, fallback.ColseBtn_OnClick);
         Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
@@ -111,7 +111,7 @@ public static class RewardDialogBuilder
         address.wrap = true;
         var copy = Button(window, "Copy Button", RectTransform.At(V(0.5f, 1), V(0, -22), V(260, 80), V(0.5f, 1)), MenuBuilder.MenuButtonColor, 24, fallback.CopyBtn_OnClick);
         Image(copy.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(16, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("check"), false);
-        var copyText = Text(copy.gameObject, "Label", RectTransform.Stretch(62, 0, 12, 0), "Copy", 34, Hud.TextLight);
+        var copyText = Text(copy.gameObject, "Label", RectTransform.Stretch(62, 0, 12, 0), Localization.OwnTexts.Copy, 34, Hud.TextLight);
 
         fallback.Panel = panel;
         fallback.AddressText = address;

@@ -39,9 +39,9 @@ public static class ServicesMenuBuilder
         // The platform's screens sit above every menu: the selection screen opens over the options.
         var screens = Canvas(scene, "Game Services", ScreenSortOrder);
         BuildLeaderboard(screens, leaderboard, game);
-        BuildScreen(screens, achievements, "Achievements", "star", achievements.ColseBtn_OnClick, game, out _);
-        var window = BuildScreen(screens, savedGames, "", "upgrade", savedGames.ColseBtn_OnClick, game, out _);
-        savedGames.EmptyText = Text(window, "Empty", RectTransform.Stretch(24, 96, 24, 24), "No saved games in this folder yet", 28,
+        BuildScreen(screens, achievements, Localization.OwnTexts.AchievementsTitle, "star", achievements.ColseBtn_OnClick, game, out _);
+        var window = BuildScreen(screens, savedGames, null, "upgrade", savedGames.ColseBtn_OnClick, game, out _);
+        savedGames.EmptyText = Text(window, "Empty", RectTransform.Stretch(24, 96, 24, 24), Localization.OwnTexts.NoSavedGames, 28,
             Hud.TextLight);
         savedGames.EmptyText.gameObject.SetActive(false);
     }
@@ -85,30 +85,32 @@ public static class ServicesMenuBuilder
 
     private static void BuildLeaderboard(SceneObject canvas, Leaderboard_Menu menu, GameScene game)
     {
-        var window = BuildScreen(canvas, menu, "Leaderboard", "trophy", menu.ColseBtn_OnClick, game, out var viewport, listTop: 150);
-        Text(window, "Name Label", RectTransform.At(V(0, 0), V(24, 78), V(130, 56)), "Player", 28, new Color32(200, 220, 255), TextAnchor.MiddleLeft);
+        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, "trophy", menu.ColseBtn_OnClick, game, out var viewport, listTop: 150);
+        Text(window, "Name Label", RectTransform.At(V(0, 0), V(24, 78), V(130, 56)), Localization.OwnTexts.PlayerLabel, 28, new Color32(200, 220, 255), TextAnchor.MiddleLeft);
         var field = Image(window, "Name Field", RectTransform.At(V(0, 0), V(150, 78), V(ScreenWidth - 174, 56)), FieldColor, 14);
         var shown = Text(field.gameObject, "Text", RectTransform.Stretch(16, 0, 16, 0), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
         menu.NameInput = field.gameObject.AddComponent(new InputField
         {
             textComponent = shown, characterLimit = Platform.Services.LocalGameServices.MaxNameLength,
         });
-        menu.EmptyText = Text(viewport, "Empty", RectTransform.Stretch(), "No record reported yet", 28, Hud.TextLight);
+        menu.EmptyText = Text(viewport, "Empty", RectTransform.Stretch(), Localization.OwnTexts.NoRecordYet, 28, Hud.TextLight);
         menu.EmptyText.gameObject.SetActive(false);
     }
 
     /// <summary>A centred window with an icon, a title, a close button and a scrolling list of rows.</summary>
-    private static SceneObject BuildScreen(SceneObject canvas, ServiceScreen screen, string title, string icon, Action onClose,
+    private static SceneObject BuildScreen(SceneObject canvas, ServiceScreen screen, Localization.OwnText? title, string icon, Action onClose,
         GameScene game, out SceneObject viewport, float listTop = 78)
     {
-        var panel = Image(canvas, (title.Length > 0 ? title : "Saved Games") + " Screen", RectTransform.Stretch(), MenuBuilder.Backdrop, 0).gameObject;
+        var panel = Image(canvas, (title?.In(Localization.TextSet.English) ?? "Saved Games") + " Screen", RectTransform.Stretch(), MenuBuilder.Backdrop, 0).gameObject;
         var windowImage = Image(panel, "Window", RectTransform.At(V(0.5f, 0.5f), V(0, 0), V(ScreenWidth, ScreenHeight)), MenuBuilder.WindowColor, 26);
         windowImage.outlineColor = new Color32(255, 255, 255, 200);
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
         Image(window, "Title Icon", RectTransform.At(V(0, 0), V(22, 14), V(46, 46), V(0, 0)), Color32.White, 0, new Sprite(icon), false);
-        screen.TitleText = Text(window, "Title", RectTransform.At(V(0, 0), V(80, 10), V(ScreenWidth - 170, 56), V(0, 0)), title, 36,
-            Hud.TextLight, TextAnchor.MiddleLeft);
+        var titleRect = RectTransform.At(V(0, 0), V(80, 10), V(ScreenWidth - 170, 56), V(0, 0));
+        screen.TitleText = title != null
+            ? Text(window, "Title", titleRect, title, 36, Hud.TextLight, TextAnchor.MiddleLeft)
+            : Text(window, "Title", titleRect, "", 36, Hud.TextLight, TextAnchor.MiddleLeft);
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), MenuBuilder.RemoveColor, 18, onClose);
         Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
 

@@ -40,7 +40,7 @@ public static class ShowOffBuilder
         var ribbon = Image(top, "Ribbon", RectTransform.At(V(0.5f, 1), V(0, 0), V(230, 44), V(0.5f, 1)), new Color32(226, 64, 96), 12, null, false);
         ribbon.outlineColor = new Color32(255, 255, 255, 200);
         ribbon.outlineWidth = 3;
-        Text(ribbon.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), "LEVEL", 28, Hud.TextLight);
+        Text(ribbon.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), Localization.OwnTexts.LevelRibbon, 28, Hud.TextLight);
         var star = Image(top, "Level Star", RectTransform.At(V(0.5f, 0), V(0, 0), V(140, 140), V(0.5f, 0)), Color32.White, 0, new Sprite("star"), false);
         star.gameObject.AddComponent(new Bobbing { amplitude = 5, speed = 2.2f });
         var level = Text(star.gameObject, "Level", RectTransform.Stretch(22, 36, 22, 22), "0", 56, new Color32(110, 60, 0));
@@ -50,7 +50,7 @@ public static class ShowOffBuilder
         seal.outlineColor = Color32.White;
         seal.outlineWidth = 4;
         seal.gameObject.AddComponent(new Bobbing { amplitude = 4, speed = 3.1f });
-        var sealText = Text(seal.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), "NEW", 26, Hud.TextLight);
+        var sealText = Text(seal.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), Localization.OwnTexts.NewRecordSeal, 26, Hud.TextLight);
         sealText.outlineColor = new Color32(120, 20, 40);
         seal.gameObject.SetActive(false);
         menu.NewBadge = seal.gameObject;

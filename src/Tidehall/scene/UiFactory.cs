@@ -36,6 +36,15 @@ public static class UiFactory
         return o.AddComponent(new UiText { text = text, fontSize = size, color = color, alignment = align });
     }
 
+    /// <summary>A text widget showing a row of our own text table (rewritten when the language is set).</summary>
+    public static UiText Text(SceneObject parent, string name, RectTransform rect, Localization.OwnText text, float size,
+        Color32 color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var widget = Text(parent, name, rect, text.Text, size, color, align);
+        widget.ownText = text;
+        return widget;
+    }
+
     public static UiButton Button(SceneObject parent, string name, RectTransform rect, Color32 color, float radius,
         Action? onClick = null, Sprite? sprite = null)
     {

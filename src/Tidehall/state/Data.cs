@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using Tidehall.Camera;
 using Tidehall.Platform;
 using Tidehall.Services;
@@ -259,7 +260,7 @@ public sealed partial class Data : Component
     private void SaveFailed(string? reason)
     {
         SaveFailure = reason;
-        if (SaveNoticeText != null && reason != null) SaveNoticeText.text = "Progress is not being saved: " + reason;
+        if (SaveNoticeText != null && reason != null) SaveNoticeText.text = OwnTexts.SaveFailing.Format(reason);
         if (SaveNotice != null && SaveNotice.activeSelf != (reason != null)) SaveNotice.SetActive(reason != null);
     }
 
@@ -271,9 +272,9 @@ public sealed partial class Data : Component
         int code = e.HResult & 0xFFFF;
         return e switch
         {
-            UnauthorizedAccessException => $"no permission to write in {folder}",
-            IOException when code is NoSpace or QuotaExceeded => "the disk is full",
-            IOException when code == ReadOnlyFileSystem => $"{folder} is read-only",
+            UnauthorizedAccessException => OwnTexts.SaveNoPermission.Format(folder),
+            IOException when code is NoSpace or QuotaExceeded => OwnTexts.SaveDiskFull.Text,
+            IOException when code == ReadOnlyFileSystem => OwnTexts.SaveReadOnly.Format(folder),
             _ => e.Message,
         };
     }

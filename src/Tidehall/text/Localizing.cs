@@ -29,6 +29,7 @@ public sealed class Localizing : Component
         GameLanguage = SystemLanguage.English;
         saveIngText = "";
         loadIngText = "";
+        OwnTexts.ResetForLaunch();
     }
 
     /// <summary>The text set in force since <see cref="LanguageSetByCode"/> ran.</summary>
@@ -40,6 +41,8 @@ public sealed class Localizing : Component
     {
         GameLanguage = language;
         TextSet = TextSetOf(language);
+        OwnTexts.Set = TextSet;
+        WriteOwnTexts();
         WriteTexts();
         saveIngText = LocalizedTexts.Text(TextSet, LocalizedTexts.SaveIngRow);
         loadIngText = LocalizedTexts.Text(TextSet, LocalizedTexts.LoadIngRow);
@@ -133,6 +136,13 @@ public sealed class Localizing : Component
     private void WriteTexts()
     {
         foreach (var (row, widget) in TextWidgets()) widget.text = LocalizedTexts.Text(TextSet, row);
+    }
+
+    /// <summary>Every widget built with a caption of our own table gets it in the set now in force.</summary>
+    private void WriteOwnTexts()
+    {
+        foreach (var component in scene.AllComponents)
+            if (component is UiText { ownText: { } own } widget) widget.text = own.Text;
     }
 
     private void WriteSizes()

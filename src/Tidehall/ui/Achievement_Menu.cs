@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using System.Globalization;
 using Tidehall.Platform;
 using Tidehall.Platform.Services;
@@ -18,10 +19,10 @@ public sealed class Achievement_Menu : ServiceScreen
             var a = states[i];
             var row = RowAt(i);
             bool done = a.UnlockedAt != null;
-            row.Title.text = a.Definition.Title;
+            row.Title.text = OwnTexts.CarLevel.Format(a.Definition.UnlockScore);
             row.Detail.text = done
-                ? "Unlocked " + DateText(a.UnlockedAt!.Value)
-                : "Reach car level " + a.Definition.UnlockScore.ToString(CultureInfo.InvariantCulture);
+                ? OwnTexts.UnlockedAt.Format(DateText(a.UnlockedAt!.Value))
+                : OwnTexts.ReachCarLevel.Format(a.Definition.UnlockScore);
             row.Icon.sprite = new Sprite(done ? "star" : "lock");
             row.Back.color = done ? UnlockedColor : LockedColor;
         }

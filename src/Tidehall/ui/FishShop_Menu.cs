@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using System.Numerics;
 using Tidehall.Camera;
 using Tidehall.Platform;
@@ -124,7 +125,7 @@ public sealed class FishShop_Menu : Component
         activeLevel = Data.fishLevel == FinalLevel ? FinalLevel : Math.Min(Data.fishLevel - LevelsBelowBest, 76);
         if (EmptyText != null)
         {
-            EmptyText.text = "Reach level " + NumberText.Of(LevelsBelowBest) + " by merging,\nthen cars can be bought here.";
+            EmptyText.text = OwnTexts.ShopEmpty.Format(NumberText.Of(LevelsBelowBest));
             EmptyText.gameObject.SetActive(activeLevel < 0);
         }
         for (int i = 0; i < FishShopItem_Object_List.Count; i++)

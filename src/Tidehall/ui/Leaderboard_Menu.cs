@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using System.Globalization;
 using Tidehall.Platform;
 using Tidehall.Platform.Services;
@@ -32,7 +33,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
             var e = entries[i];
             var row = RowAt(i);
             row.Badge.text = (i + 1).ToString(CultureInfo.InvariantCulture);
-            row.Title.text = "Car level " + e.Score.ToString(CultureInfo.InvariantCulture);
+            row.Title.text = OwnTexts.CarLevel.Format(e.Score);
             row.Detail.text = e.Player;
             row.Side.text = DateText(e.Date);
             row.Icon.sprite = new Sprite(i == 0 ? "trophy" : "car");

@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using System.Globalization;
 using System.Text;
 using Tidehall.Platform;
@@ -69,7 +70,7 @@ public sealed partial class Option_Menu
     public void SaveGame(SavedGameMetadata game, byte[] savedData, TimeSpan totalPlaytime)
     {
         var now = scene.Platform.Clock.Now;
-        var update = new SavedGameMetadataUpdate("Saved game at " + now.ToString("g", CultureInfo.InvariantCulture), totalPlaytime);
+        var update = new SavedGameMetadataUpdate(OwnTexts.SavedGameAt.Format(now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)), totalPlaytime);
         Services.SavedGame.CommitUpdate(game, update, savedData, OnSavedGameWritten);
     }
 

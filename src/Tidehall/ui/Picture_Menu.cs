@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.State;
 
@@ -59,8 +60,8 @@ public sealed class Picture_Menu : Component
     {
         UI_Control.Sound_Control.ButtonPushSound_Play();
         var saved = SaveCopy();
-        if (saved != null) SavedPathText.text = "Saved to " + saved;
-        else if (UI_Control.tex != null) SavedPathText.text = "The picture could not be saved";
+        if (saved != null) SavedPathText.text = OwnTexts.SavedTo.Format(saved);
+        else if (UI_Control.tex != null) SavedPathText.text = OwnTexts.PictureNotSaved.Text;
     }
 
     /// <summary>Writes the copy unless this picture has one already; returns its path, or null when there is no picture or the write failed.</summary>

@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Platform.Os;
 using Tidehall.Services;
@@ -44,7 +45,7 @@ public sealed class Reward_Menu : Component
             float x = FishObject.MovieRewardCoin_Value_Get(true);
             CoinValue = CoinOffer(x, out bool ruby, out long shown);
             CoinRewardImg.sprite = ruby ? RubyManyImage : CoinManyImage;
-            CoinRewardText.text = "x " + NumberText.Of(shown);
+            CoinRewardText.text = OwnTexts.Times.Format(NumberText.Of(shown));
             Coin_Panel.SetActive(true);
             Review_Panel.SetActive(false);
         }

@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Platform.Services;
 
@@ -9,7 +10,7 @@ namespace Tidehall.Ui;
 /// </summary>
 public sealed class SavedGame_Menu : ServiceScreen
 {
-    public const string NewSlotText = "New slot";
+    public static string NewSlotText => OwnTexts.NewSlot.Text;
     public UiText EmptyText = null!;
 
     private SavedGameSelection? _selection;
@@ -32,7 +33,7 @@ public sealed class SavedGame_Menu : ServiceScreen
             var row = RowAt(n++);
             row.Icon.sprite = new Sprite("box");
             row.Title.text = NewSlotText;
-            row.Detail.text = "Named after the time now";
+            row.Detail.text = OwnTexts.NewSlotDetail.Text;
             row.RowBtn.AddListener(NewSlotBtn_OnClick);
             row.Back.color = new Color32(214, 240, 214);
         }
@@ -41,7 +42,7 @@ public sealed class SavedGame_Menu : ServiceScreen
             var row = RowAt(n++);
             row.Icon.sprite = new Sprite("car");
             row.Title.text = slot.Description.Length > 0 ? slot.Description : slot.Filename;
-            row.Detail.text = slot.Filename + "  ·  played " + PlayedText(slot.TotalTimePlayed);
+            row.Detail.text = OwnTexts.SlotDetail.Format(slot.Filename, PlayedText(slot.TotalTimePlayed));
             row.Side.text = slot.LastModifiedTimestamp == DateTime.MinValue ? "" : DateText(slot.LastModifiedTimestamp);
             row.RowBtn.AddListener(SlotBtn_OnClick, slot);
             if (slot == _armed)
@@ -64,7 +65,7 @@ public sealed class SavedGame_Menu : ServiceScreen
 
     public void NewSlotBtn_OnClick() => Answer(s => s.SelectNew());
 
-    public const string DeleteAskText = "Press × again to delete this slot";
+    public static string DeleteAskText => OwnTexts.DeleteAsk.Text;
 
     /// <summary>A first press on a slot's delete button asks; a second press on the same one deletes it.</summary>
     public void DeleteBtn_OnClick(SavedGameMetadata slot)

@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Services;
 using Tidehall.State;
@@ -27,10 +28,10 @@ public sealed class Share_Menu : Component
     /// <summary>The panel; it is open exactly while it is shown.</summary>
     public SceneObject Panel = null!;
 
-    public const string PictureCopied = "Picture copied";
-    public const string LinkCopied = "Store link copied";
-    public const string CopyFailed = "Could not copy";
-    public const string FolderFailed = "Could not open the folder";
+    public static string PictureCopied => OwnTexts.PictureCopied.Text;
+    public static string LinkCopied => OwnTexts.LinkCopied.Text;
+    public static string CopyFailed => OwnTexts.CopyFailed.Text;
+    public static string FolderFailed => OwnTexts.FolderFailed.Text;
 
     /// <summary>Whether the panel offers the picture (the screenshot file existed when it opened).</summary>
     public bool WithPicture { get; private set; }
@@ -80,7 +81,7 @@ public sealed class Share_Menu : Component
         Sound_Control.ButtonPushSound_Play();
         var saved = Picture_Menu.SaveCopy();
         bool ok = Directory.Exists(Data.saveImgFilePath) && scene.Platform.FileManager.OpenFolder(Data.saveImgFilePath);
-        StatusText.text = !ok ? FolderFailed : saved != null ? "Saved as " + Path.GetFileName(saved) : "";
+        StatusText.text = !ok ? FolderFailed : saved != null ? OwnTexts.SavedAs.Format(Path.GetFileName(saved)) : "";
     }
 
     public void Share_Menu_Close() => Panel.SetActive(false);

@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Platform.Os;
 using Tidehall.Services;
@@ -14,8 +15,8 @@ public sealed class UrlFallbackPanel : Component
     public UiText AddressText = null!;
     public UiText CopyText = null!;
     public Sound_Control Sound_Control = null!;
-    public string CopyLabel = "Copy";
-    public string CopiedLabel = "Copied";
+    public string CopyLabel => OwnTexts.Copy.Text;
+    public string CopiedLabel => OwnTexts.Copied.Text;
     private string shownUrl = "";
 
     public string ShownUrl => shownUrl;

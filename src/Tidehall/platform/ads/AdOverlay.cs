@@ -1,3 +1,4 @@
+using Tidehall.Localization;
 using System.Numerics;
 
 namespace Tidehall.Platform.Ads;
@@ -12,12 +13,12 @@ public sealed class AdOverlay : Component, IKeyboardHolder
     public const int CanvasSortOrder = 1000;
     public const float AutoCloseSeconds = 2.5f;
 
-    private static readonly (string Name, string Line, Color32 Color, string Icon)[] Sponsors =
+    private static readonly (OwnText Name, OwnText Line, Color32 Color, string Icon)[] Sponsors =
     {
-        ("Harbour Bakery", "Warm rolls by the pier, every morning.", new Color32(240, 140, 60), "star"),
-        ("Gull & Sons Kites", "Catch the sea breeze this weekend!", new Color32(70, 160, 240), "plane"),
-        ("Lighthouse Lemonade", "Bright, fizzy, a little bit salty.", new Color32(250, 200, 40), "trophy"),
-        ("Tidewater Garage", "Tyres, tune-ups and a friendly wave.", new Color32(90, 200, 120), "car"),
+        (OwnTexts.SponsorBakery, OwnTexts.SponsorBakeryLine, new Color32(240, 140, 60), "star"),
+        (OwnTexts.SponsorKites, OwnTexts.SponsorKitesLine, new Color32(70, 160, 240), "plane"),
+        (OwnTexts.SponsorLemonade, OwnTexts.SponsorLemonadeLine, new Color32(250, 200, 40), "trophy"),
+        (OwnTexts.SponsorGarage, OwnTexts.SponsorGarageLine, new Color32(90, 200, 120), "car"),
     };
 
     private Action? _onEarned;
@@ -45,11 +46,11 @@ public sealed class AdOverlay : Component, IKeyboardHolder
 
         Image(root, "Backdrop", RectTransform.Stretch(), new Color32(8, 16, 30, 225), 0);
         var card = Image(root, "Card", RectTransform.At(new(0.5f, 0.5f), Vector2.Zero, new(600, 460)), new Color32(252, 250, 244), 30).gameObject;
-        Text(card, "Sponsored", RectTransform.At(new(0, 0), new(28, 22), new(300, 34)), "Sponsored", 24, new Color32(130, 130, 140), TextAnchor.MiddleLeft);
+        Text(card, "Sponsored", RectTransform.At(new(0, 0), new(28, 22), new(300, 34)), OwnTexts.Sponsored.Text, 24, new Color32(130, 130, 140), TextAnchor.MiddleLeft);
         var logo = Image(card, "Logo", RectTransform.At(new(0.5f, 0), new(0, 70), new(132, 132)), sponsor.Color, 66).gameObject;
         Image(logo, "Logo Icon", RectTransform.Stretch(26, 26, 26, 26), Color32.White, 0, new Sprite(sponsor.Icon), false);
-        Text(card, "Sponsor Name", RectTransform.At(new(0.5f, 0), new(0, 216), new(540, 56)), sponsor.Name, 44, new Color32(30, 40, 60));
-        Text(card, "Sponsor Line", RectTransform.At(new(0.5f, 0), new(0, 274), new(540, 40)), sponsor.Line, 28, new Color32(80, 90, 110));
+        Text(card, "Sponsor Name", RectTransform.At(new(0.5f, 0), new(0, 216), new(540, 56)), sponsor.Name.Text, 44, new Color32(30, 40, 60));
+        Text(card, "Sponsor Line", RectTransform.At(new(0.5f, 0), new(0, 274), new(540, 40)), sponsor.Line.Text, 28, new Color32(80, 90, 110));
         Image(card, "Progress Back", RectTransform.At(new(0.5f, 1), new(0, -86), new(500, 18)), new Color32(220, 222, 228), 9, null, false);
         var fill = Image(card, "Progress Fill", RectTransform.At(new(0.5f, 1), new(0, -86), new(500, 18)), sponsor.Color, 9, null, false);
         fill.fillAmount = 0;
@@ -62,7 +63,7 @@ public sealed class AdOverlay : Component, IKeyboardHolder
         var overlay = root.AddComponent(new AdOverlay
         {
             _onEarned = onEarned, _onClosed = onClosed, _length = seconds, LeftTime = seconds,
-            CloseButton = close, CountdownText = countdown, ProgressFill = fill, SponsorName = sponsor.Name,
+            CloseButton = close, CountdownText = countdown, ProgressFill = fill, SponsorName = sponsor.Name.Text,
         });
         close.AddListener(overlay.Close);
         overlay.ShowCountdown();
@@ -83,7 +84,7 @@ public sealed class AdOverlay : Component, IKeyboardHolder
                 Earned = true;
                 _afterEnd = AutoCloseSeconds;
                 ProgressFill.fillAmount = 1;
-                CountdownText.text = "Reward earned! Thanks for watching.";
+                CountdownText.text = OwnTexts.RewardEarned.Text;
                 _onEarned?.Invoke();
                 return;
             }
@@ -116,7 +117,7 @@ public sealed class AdOverlay : Component, IKeyboardHolder
     {
         ProgressFill.fillAmount = _length <= 0 ? 1 : 1 - LeftTime / _length;
         int seconds = (int)MathF.Ceiling(LeftTime);
-        CountdownText.text = "Reward in " + seconds + " s";
+        CountdownText.text = OwnTexts.RewardIn.Format(seconds);
     }
 
     private static UiImage Image(SceneObject parent, string name, RectTransform rect, Color32 color, float radius,

@@ -14,7 +14,7 @@ namespace Tidehall.Desktop;
 /// the next one to draw over. Whole frames go out when the window was uncovered or resized, and
 /// every so often in any case.
 /// </summary>
-internal sealed unsafe class ScreenPresenter : IDisposable
+internal sealed unsafe class DirtyRectPresenter : IFramePresenter
 {
     // A window can close while it is being looked at: the error that brings is this connection's own
     // business and is dropped, where Xlib's default handler would end the program. Others go on as before.
@@ -43,7 +43,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
     private int _sinceWhole;
     private int _width, _height;
 
-    private ScreenPresenter(nint display, nint drawable, nint copySubBuffer)
+    private DirtyRectPresenter(nint display, nint drawable, nint copySubBuffer)
     {
         _display = display;
         _drawable = drawable;
@@ -60,7 +60,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
     }
 
     /// <summary>A presenter for the current GLX window, or null when the driver cannot copy part of a frame.</summary>
-    public static ScreenPresenter? TryCreate()
+    public static DirtyRectPresenter? TryCreate()
     {
         try
         {
@@ -69,7 +69,7 @@ internal sealed unsafe class ScreenPresenter : IDisposable
             var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
             if (!extensions.Split(' ').Contains(CopySubBufferExtension)) return null;
             nint fn = glXGetProcAddressARB("glXCopySubBufferMESA");
-            return fn == 0 ? null : new ScreenPresenter(display, drawable, fn);
+            return fn == 0 ? null : new DirtyRectPresenter(display, drawable, fn);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -117,9 +117,14 @@ internal sealed unsafe class ScreenPresenter : IDisposable
         return false;
     }
 
+    public bool KeepsFrame => true;
+
     /// <summary>Frames shown, and the sum over them of the part of the window each copied.</summary>
     public long Frames { get; private set; }
     public double Shown { get; private set; }
+
+    public string Summary(double uiLeftShare) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"screen: the changed parts shown, {100 * Shown / Math.Max(Frames, 1):F0}% of the window a frame ({(Watching ? "the window watched for being uncovered" : "no watch on the window: every frame whole")}); {100 * uiLeftShare:F0}% of the elements of the menus and the HUD left on it as they were");
 
     /// <summary>True once the window is watched for being uncovered (false: every frame goes out whole).</summary>
     public bool Watching => _watch != 0;
