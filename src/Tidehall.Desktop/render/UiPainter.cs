@@ -143,12 +143,19 @@ public sealed class UiPainter
         if (string.IsNullOrEmpty(s) || width <= 0) return s;
         // The same texts are drawn every frame: each wraps once per size and width.
         var key = (s, (int)MathF.Round(size * 4), (int)MathF.Round(width));
+        if (_wrapVersion != Font.Version)
+        {
+            // The atlas took new glyphs: texts wrapped with the '?' stand-ins' widths wrap again.
+            _wrapped.Clear();
+            _wrapVersion = Font.Version;
+        }
         if (_wrapped.TryGetValue(key, out var done)) return done;
         if (_wrapped.Count > 512) _wrapped.Clear();
         return _wrapped[key] = WrapUncached(s, size, width);
     }
 
     private readonly Dictionary<(string Text, int Size, int Width), string> _wrapped = new();
+    private int _wrapVersion;
 
     /// <summary>
     /// Wraps to as few lines as <paramref name="width"/> allows, then evens them out: the narrowest width

@@ -46,8 +46,10 @@ public sealed class Leaderboard_Menu : ServiceScreen
     {
         if (_services == null) return;
         _services.Rename(name);
-        // Shows the name as stored: cleaned, or the old one when the new one was refused.
+        // Shows the name as stored: cleaned, or the old one when the new one was refused; the
+        // player's own rows take it at once.
         NameInput.text = _services.PlayerName;
+        Refresh();
     }
 
     public void ColseBtn_OnClick()
