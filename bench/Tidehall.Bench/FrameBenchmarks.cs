@@ -17,6 +17,8 @@ public static class FrameBenchmarks
         new("track-35-cars", () => Measure(Track(35, coinInterval: 6f), 30_000)),
         new("track-35-cars-coins-2s", () => Measure(Track(35, coinInterval: 2f), 30_000)),
         new("track-1000-cars", () => Measure(Track(1000, coinInterval: 6f), 600)),
+        new("track-1-car", () => Measure(Track(1, coinInterval: 6f), 30_000)),
+        new("bare-35x35-distances", () => BareDistances(35, 30_000)),
     };
 
     /// <summary>A started game on the large track with the given cars (levels 0 to 20) and coin interval.</summary>
@@ -29,6 +31,49 @@ public static class FrameBenchmarks
             ["fishLevel"] = 25, ["fishcountLimit"] = 35, ["fishCoin"] = 1000, ["fishCoinCreateTime"] = coinInterval,
             ["eggcountLimit"] = 6, ["eggCountNow"] = 6, ["eggTimeGap"] = 6, ["FishLevelCount_List"] = counts,
         });
+    }
+
+    /// <summary>
+    /// The floor a frame is held against: every car's distance to every other car of a started
+    /// game, read from the cars' scene objects and compared with the two cars' lengths, nothing else
+    /// (what the plainest car-ahead rule costs on its own, no steering, no timers).
+    /// </summary>
+    private static FrameResult BareDistances(int cars, int frames)
+    {
+        var game = Track(cars, coinInterval: 6f);
+        BenchGame.WarmUp(game, 600, Dt);
+        var objects = game.FishObject.LevelFish_List;
+        var moves = game.FishObject.LevelFishMove_List;
+        int close = 0;
+        void Pass()
+        {
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var me = objects[i].position;
+                for (int j = 0; j < objects.Count; j++)
+                {
+                    if (i == j) continue;
+                    float gap = System.Numerics.Vector3.Distance(me, objects[j].position);
+                    if (gap - 3 < moves[i].MyBoxColliderSize_Half_Z + moves[j].MyBoxColliderSize_Half_Z) close++;
+                }
+            }
+        }
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < BenchGame.WarmUpTime) Pass();
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var total = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Pass();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        total.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.KeepAlive(close);
+        Array.Sort(times);
+        return new FrameResult(frames, total.Elapsed.TotalMicroseconds / frames, times[(int)(frames * 0.99)], allocated / (double)frames);
     }
 
     private static FrameResult Measure(GameScene game, int frames)

@@ -25,7 +25,10 @@ public sealed class DesktopPlatform : IPlatform
         UrlOpener = new XdgUrlOpener(Log);
         Clipboard = new DesktopClipboard(Log);
         FileManager = new XdgFileManager(Log);
-        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder);
+        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder)
+        {
+            RecordCheck = Tidehall.State.JsonDataClass.Problem,
+        };
     }
 
     public string DataFolder { get; }

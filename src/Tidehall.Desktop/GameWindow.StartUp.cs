@@ -124,9 +124,22 @@ public static partial class GameWindow
         DataFolderLock? folderLock = null;
         try
         {
+            if (File.Exists(dataFolder) || KeptFile.IsLink(dataFolder) && !Directory.Exists(dataFolder))
+            {
+                Console.Error.WriteLine($"tidehall: the data folder {dataFolder} is not a folder ({KeptFile.NotAFile(dataFolder) ?? "it is a file"}); move it away or give another with --data-dir");
+                return new OpenedFolder(ExitUnreadableSettings, null, null, 0, 0, false);
+            }
             Directory.CreateDirectory(dataFolder);
             // One game per data folder, held until the process ends: two games would overwrite each other's saves.
-            folderLock = DataFolderLock.TryAcquire(dataFolder);
+            try
+            {
+                folderLock = DataFolderLock.TryAcquire(dataFolder);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tidehall: cannot start: {e.Message}");
+                return new OpenedFolder(ExitUnreadableSettings, null, null, 0, 0, false);
+            }
             if (folderLock == null)
             {
                 Console.Error.WriteLine($"tidehall: Tidehall is already running with the data folder {dataFolder}");

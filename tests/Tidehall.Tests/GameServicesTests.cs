@@ -159,16 +159,17 @@ public class GameServicesTests
     }
 
     [Fact]
-    public void A_damaged_leaderboard_file_is_left_as_it_was_and_the_screen_still_opens()
+    public void A_damaged_leaderboard_file_is_set_aside_and_a_fresh_board_takes_the_score()
     {
         using var t = TestGame.Launch();
+        t.Platform.Clock = new FixedClock(new DateTime(2027, 1, 1, 12, 30, 5));
         File.WriteAllText(Leaderboard(t), "{ not json");
         Data.fishLevel = 9;
         t.Game.UI_Control.PlayGameLeaderBoardShow_OnClick();
-        Assert.Equal("{ not json", File.ReadAllText(Leaderboard(t)));
+        Assert.Equal("{ not json", File.ReadAllText(Leaderboard(t) + ".damaged-20270101-123005"));
         Assert.True(t.Game.UI_Control.Leaderboard_Menu.ActiveStateGet());
-        Assert.True(t.Game.UI_Control.Leaderboard_Menu.EmptyText.gameObject.activeSelf);
-        Assert.Contains(t.Platform.RecordedLog.Lines, l => l.Contains("leaderboard"));
+        Assert.Equal(new long[] { 9 }, t.Platform.LocalServices.LeaderboardEntries(GPGSIds.leaderboard_fish_level).Select(e => e.Score));
+        Assert.Single(t.Platform.RecordedLog.Lines, l => l.Contains(LocalGameServices.LeaderboardFile));
     }
 }
 

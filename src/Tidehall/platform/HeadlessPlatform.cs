@@ -18,7 +18,10 @@ public sealed class HeadlessPlatform : IPlatform
         RandomSeed = seed;
         Settings = new StoredSettings(Path.Combine(dataFolder, SettingsFileName));
         Capture = new HeadlessScreenCapture(() => (ScreenWidth, ScreenHeight));
-        LocalServices = new LocalGameServices(dataFolder, Settings, new ForwardingClock(this), RecordedLog, "player", Tidehall.Services.GPGSIds.Achievements);
+        LocalServices = new LocalGameServices(dataFolder, Settings, new ForwardingClock(this), RecordedLog, "player", Tidehall.Services.GPGSIds.Achievements)
+        {
+            RecordCheck = Tidehall.State.JsonDataClass.Problem,
+        };
     }
 
     public const string SettingsFileName = "settings.json";

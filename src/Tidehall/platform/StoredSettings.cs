@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -64,109 +63,24 @@ public sealed class StoredSettings
     public void Flush()
     {
         if (!Dirty && File.Exists(FilePath)) return;
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // A name of its own for every write, so that no other writer can rename a half-written file.
-        var tmp = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
-        try
-        {
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Serialize();
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-        // The rename lives in the folder: flush it too, or a power cut can forget the new name.
-        FlushFolder(dir);
+        KeptFile.Write(FilePath, Serialize(), new KeptWrite { MaxBytes = MaxFileBytes });
         Dirty = false;
         FlushCount++;
     }
 
-    private const string TempSuffix = ".tmp";
-
     /// <summary>Removes temporary files that an interrupted write of this settings file left behind.</summary>
-    public void RemoveStaleTemporaryFiles()
-    {
-        var dir = Path.GetDirectoryName(FilePath);
-        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
-        var name = Path.GetFileName(FilePath);
-        foreach (var f in Directory.EnumerateFiles(dir, name + ".*" + TempSuffix)) TryDelete(f);
-    }
+    public void RemoveStaleTemporaryFiles() => KeptFile.RemoveStaleTemporaryFiles(FilePath);
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>
-    /// The file's bytes, or null when there is no file. Refuses a folder, a link to nothing, a file
-    /// that reports no size (an empty file, a pipe or a device: opening a pipe would wait for ever)
-    /// and one over the size limit; never reads more than the limit even if the file grows.
-    /// </summary>
+    /// <summary>The file's bytes, or null when there is no file; anything else than a readable regular file within the limit is refused.</summary>
     private static byte[]? ReadBounded(string path)
     {
-        FileSystemInfo info = new FileInfo(path);
-        if (info.LinkTarget != null)
+        var read = KeptFile.Read(path, MaxFileBytes);
+        return read.Status switch
         {
-            info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-            if (!info.Exists && !Directory.Exists(info.FullName))
-                throw Unreadable(path, "it is a link to nothing");
-        }
-        if (Directory.Exists(info.FullName)) throw Unreadable(path, "it is a folder, not a file");
-        if (!info.Exists) return null;
-        long length = new FileInfo(info.FullName).Length;
-        if (length == 0) throw Unreadable(path, "it is empty or not a regular file");
-        if (length > MaxFileBytes) throw Unreadable(path, $"it is larger than {MaxFileBytes >> 20} MiB");
-        try
-        {
-            using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var bytes = new MemoryStream((int)length);
-            var chunk = new byte[64 * 1024];
-            int read;
-            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                bytes.Write(chunk, 0, read);
-                if (bytes.Length > MaxFileBytes) throw Unreadable(path, $"it is larger than {MaxFileBytes >> 20} MiB");
-            }
-            return bytes.ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Unreadable(path, e.Message);
-        }
-    }
-
-    private static InvalidDataException Unreadable(string path, string why) => new($"cannot read settings file {path}: {why}");
-
-    private static void FlushFolder(string? dir)
-    {
-        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
-        int fd = Posix.open(dir, Posix.O_RDONLY);
-        if (fd < 0) return;
-        Posix.fsync(fd);
-        Posix.close(fd);
-    }
-
-    private static class Posix
-    {
-        public const int O_RDONLY = 0;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+            KeptReadStatus.Missing => null,
+            KeptReadStatus.Read => read.Bytes,
+            _ => throw new InvalidDataException($"cannot read settings file {path}: {read.Problem}"),
+        };
     }
 
     private byte[] Serialize()
@@ -190,9 +104,10 @@ public sealed class StoredSettings
         {
             // Checked as a whole first: the JSON reader only notices bad bytes inside a string when
             // the string is read, and a lone surrogate escape not until then either.
-            try { StrictUtf8.GetCharCount(bytes); }
-            catch (DecoderFallbackException e) { throw new InvalidDataException($"it is not UTF-8 text (byte {e.Index} is not)", e); }
-            using var doc = JsonDocument.Parse(bytes);
+            // An editor's byte-order mark is not part of the text.
+            var body = KeptFile.WithoutBom(bytes);
+            if (!KeptFile.DecodeText(body, out _, out var problem)) throw new InvalidDataException(problem);
+            using var doc = JsonDocument.Parse(body.ToArray());
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {

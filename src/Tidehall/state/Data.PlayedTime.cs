@@ -19,6 +19,18 @@ public sealed partial class Data
         return TimeSpan.FromSeconds(playedSecondsAtLaunch + Math.Floor(scene.time));
     }
 
+    /// <summary>
+    /// A loaded save brings its played time along: the total becomes the larger of the slot's and
+    /// this game's, so a save carried to another machine keeps winning conflicts there.
+    /// </summary>
+    public void PlayedTimeTakeOver(TimeSpan slotPlayed)
+    {
+        var current = PlayedTimeGet();
+        if (slotPlayed <= current) return;
+        double seconds = Math.Min(int.MaxValue, Math.Floor(slotPlayed.TotalSeconds));
+        playedSecondsAtLaunch = Math.Max(playedSecondsAtLaunch, (long)seconds - (long)Math.Floor(scene.time));
+    }
+
     private void PlayedTimeStore() =>
         scene.Platform.Settings.SetInt(PlayedTimeKey, (int)Math.Min(int.MaxValue, PlayedTimeGet().TotalSeconds));
 

@@ -134,7 +134,16 @@ public sealed partial class Data : Component
 
     public void CreateDirPath(string sDirPath)
     {
-        if (!Directory.Exists(sDirPath)) Directory.CreateDirectory(sDirPath);
+        // A folder that cannot be written (a read-only disk) still starts: saving says so, and the
+        // picture save makes the folder again when it can.
+        try
+        {
+            if (!Directory.Exists(sDirPath)) Directory.CreateDirectory(sDirPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            scene.Platform.Log.Write($"cannot make the pictures folder {sDirPath}: {e.Message}");
+        }
     }
 
     /// <summary>

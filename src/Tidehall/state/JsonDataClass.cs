@@ -76,6 +76,21 @@ public sealed class JsonDataClass
     /// a level outside 0 to 88, an interval, capacity or limit out of its range. A number with a zero
     /// fraction (6.0) where an integer is expected reads as that integer.
     /// </summary>
+    /// <summary>Why the bytes (UTF-8, a byte-order mark allowed) are not a sound save record, or null when they are one.</summary>
+    public static string? Problem(byte[] bytes)
+    {
+        if (!Tidehall.Platform.KeptFile.DecodeText(bytes, out var text, out var problem)) return problem;
+        try
+        {
+            FromJson(text);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+    }
+
     public static JsonDataClass FromJson(string text)
     {
         JsonDataClass r;

@@ -28,7 +28,18 @@ public sealed class FishMove : Component
     public bool oneAutoCheck;
     public float speedRandomLeftTime;
     public float fishCoinCreateLeftTime = Data.fishCoinCreateTime;
-    public int PathPoint_Index;
+    /// <summary>The path point the car heads for; the track manager groups the cars by it.</summary>
+    public int PathPoint_Index
+    {
+        get => _pathPointIndex;
+        set
+        {
+            int from = _pathPointIndex;
+            _pathPointIndex = value;
+            if (from != value && TrackListIndex >= 0) FishObject.CarRetargeted(this, from);
+        }
+    }
+    private int _pathPointIndex;
     public Vector3 PathPoint;
     public float toPathPointDistance;
     public float matchCarDistance;
@@ -43,6 +54,9 @@ public sealed class FishMove : Component
     public bool SkyCheck;
     public float TweCarsLength;
     public int BeforeCarPathPoint_Index;
+
+    /// <summary>Where the car stands in the track manager's lists (-1 before it is listed).</summary>
+    internal int TrackListIndex = -1;
 
     // Working fields.
     private Vector3 moveVector3 = new(0, 0, 1);
@@ -147,50 +161,92 @@ public sealed class FishMove : Component
         Steer(PathPoint, dt);
     }
 
-    /// <summary>The distance-keeping scan over the track list; returns the target speed.</summary>
-    private float DistanceScan()
+    /// <summary>
+    /// The distance keeping; returns the target speed. The rule walks the whole track list: every car
+    /// heading for this car's point or the next one (by number) and not behind it is examined, and
+    /// the first of them in list order that is too close brakes this car; a car that was braking is
+    /// released (a new random speed) at the first entry walked past that brakes nothing: a hidden car,
+    /// this car itself, or a car examined and far enough away. Only the cars of the two groups can be
+    /// examined, so they are walked in list order, and the rest of the list is known by where this
+    /// car and the first hidden car stand in it: the outcome and the random draws are the walk's.
+    /// </summary>
+    internal float DistanceScan()
     {
-        var cars = FishObject.LevelFish_List;
-        var moves = FishObject.LevelFishMove_List;
+        var fish = FishObject;
+        var same = fish.CarsHeadingFor(PathPoint_Index);
+        var next = PathPoint_Index + 1 < fish.PathPointList.Count ? fish.CarsHeadingFor(PathPoint_Index + 1) : NoCars;
         var myPosition = gameObject.position;
-        for (int i = 0; i < cars.Count; i++)
+        int releaseAt = Math.Min(TrackListIndex, fish.FirstHiddenCar);
+        int i = 0, j = 0;
+        while (i < same.Count || j < next.Count)
         {
-            var other = moves[i];
-            if (cars[i].activeSelf && other != this)
+            FishMove other;
+            if (j >= next.Count || (i < same.Count && same[i].TrackListIndex < next[j].TrackListIndex)) other = same[i++];
+            else other = next[j++];
+            if (other == this || !other.gameObject.activeSelf) continue;
+            if (other.PathPoint_Index == PathPoint_Index && toPathPointDistance < other.toPathPointDistance) continue;
+            float lengths = other.MyBoxColliderSize_Half_Z + MyBoxColliderSize_Half_Z;
+            var otherPosition = other.gameObject.position;
+            // A car well beyond braking reach is told by the squared distance, without the root.
+            float reach = lengths + 3.01f;
+            if (Vector3.DistanceSquared(myPosition, otherPosition) < reach * reach)
             {
-                BeforeCarPathPoint_Index = other.PathPoint_Index;
-                if (BeforeCarPathPoint_Index == PathPoint_Index && toPathPointDistance < other.toPathPointDistance) continue;
-                if (BeforeCarPathPoint_Index < PathPoint_Index || BeforeCarPathPoint_Index > PathPoint_Index + 1) continue;
-                DistanceGapToBeforeCar = Vector3.Distance(myPosition, cars[i].position);
-                TweCarsLength = other.MyBoxColliderSize_Half_Z + MyBoxColliderSize_Half_Z;
-                if (DistanceGapToBeforeCar - 3 < TweCarsLength)
+                float gap = Vector3.Distance(myPosition, otherPosition);
+                if (gap - 3 < lengths)
                 {
+                    BeforeCarPathPoint_Index = other.PathPoint_Index;
+                    DistanceGapToBeforeCar = gap;
+                    TweCarsLength = lengths;
+                    if (breakCar && releaseAt < other.TrackListIndex) Speed = scene.Random.Range(Speed_Low, Speed_High);
                     Speed = 3;
-                    if (DistanceGapToBeforeCar - 0.5f < TweCarsLength) SpeedNow = 3;
+                    if (gap - 0.5f < lengths) SpeedNow = 3;
                     breakCar = true;
                     return 3;
                 }
             }
-            if (breakCar)
-            {
-                Speed = scene.Random.Range(Speed_Low, Speed_High);
-                breakCar = false;
-            }
+            if (other.TrackListIndex < releaseAt) releaseAt = other.TrackListIndex;
+        }
+        if (breakCar)
+        {
+            Speed = scene.Random.Range(Speed_Low, Speed_High);
+            breakCar = false;
         }
         return Speed;
     }
 
+    private static readonly List<FishMove> NoCars = new();
+
+    /// <summary>
+    /// Below this height and tilt a car is on the flat track: it is set down on it exactly. The
+    /// height and tilt left from a drop would otherwise shrink frame by frame for ever, far below
+    /// anything drawn, into numbers the processor works out slowly (subnormal floats: every car of
+    /// a long-running track cost several times its steering); set down, the car turns about the
+    /// vertical alone and stays on the ground.
+    /// </summary>
+    private const float FlatEnough = 1e-3f;
+
     private void Steer(Vector3 point, float dt)
     {
         var self = gameObject;
-        fishDirection = point - self.position;
+        var here = self.position;
+        if (here.Y != 0 && MathF.Abs(here.Y) < FlatEnough && point.Y == 0)
+        {
+            var q = self.rotation;
+            if (MathF.Abs(q.X) < FlatEnough && MathF.Abs(q.Z) < FlatEnough)
+            {
+                here.Y = 0;
+                self.position = here;
+                self.rotation = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
+            }
+        }
+        fishDirection = point - here;
         if (fishDirection.LengthSquared() > 1e-8f)
         {
-            var look = MathX.LookRotation(fishDirection, Vector3.UnitY);
-            fishRotation = MathX.Slerp(self.rotation, look, dt * SpeedNow * 0.25f);
+            var look = MathX.LookRotationUp(fishDirection);
+            fishRotation = MathX.SlerpFast(self.rotation, look, dt * SpeedNow * 0.25f);
             self.rotation = fishRotation;
         }
-        moveVector3 = self.forward * (SpeedNow * dt);
+        moveVector3 = MathX.Forward(self.rotation) * (SpeedNow * dt);
         self.position += moveVector3;
     }
 

@@ -121,7 +121,6 @@ public sealed partial class FishObject : Component
         _reuseScanFrom[level] = LevelFish_List.Count + 1;
         var clone = scene.Instantiate(LevelFishPrefab_List[level], position, rotation);
         int index = LevelFish_List.Count;
-        clone.ActiveChanged = (_, shown) => { if (!shown) CarHidden(level, index); };
         var fm = clone.GetComponent<FishMove>()!;
         fm.fishLevel = level;
         fm.fishEachCoinValue = FishEachCoinValue_List[level];
@@ -134,6 +133,7 @@ public sealed partial class FishObject : Component
         LevelFish_List.Add(clone);
         LevelFishMove_List.Add(fm);
         LevelFishLevelNum_List.Add(level);
+        CarListed(fm, index, level);
         if (appearParticle) fm.AppearPartic = AppearParticleInstanceGet(position);
         fm.fishCoinCreateLeftTime = gameDataLoad ? rnd.Range(0.1f, Data.fishCoinCreateTime) : Data.fishCoinCreateTime;
         return true;

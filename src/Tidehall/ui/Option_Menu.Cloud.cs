@@ -90,7 +90,14 @@ public sealed partial class Option_Menu
         LoadGameData(game);
     }
 
-    public void LoadGameData(SavedGameMetadata game) => Services.SavedGame.ReadBinaryData(game, OnSavedGameDataRead);
+    /// <summary>The played time of the slot being loaded: the loaded game takes it over.</summary>
+    private TimeSpan _loadingPlayed;
+
+    public void LoadGameData(SavedGameMetadata game)
+    {
+        _loadingPlayed = game.TotalTimePlayed;
+        Services.SavedGame.ReadBinaryData(game, OnSavedGameDataRead);
+    }
 
     public void OnSavedGameDataRead(SavedGameRequestStatus status, byte[]? data)
     {
@@ -98,7 +105,8 @@ public sealed partial class Option_Menu
         string text;
         try
         {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data);
+            // A byte-order mark (the slot edited by hand) is not part of the record.
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(KeptFile.WithoutBom(data));
             // The same soundness check as at start-up, before anything of the running game changes.
             JsonDataClass.FromJson(text);
         }
@@ -110,6 +118,7 @@ public sealed partial class Option_Menu
         }
         DataControl.JsonStrToData(text);
         DataControl.DataCommand();
+        DataControl.PlayedTimeTakeOver(_loadingPlayed);
         try { DataControl.DataSave(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -75,8 +75,8 @@ public sealed class Picture_Menu : Component
             Directory.CreateDirectory(Data.saveImgFilePath);
             var stamp = scene.Platform.Clock.Now.ToString("yyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var path = Path.Combine(Data.saveImgFilePath, stamp + ".png");
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(Data.saveImgFilePath, $"{stamp}_{n}.png");
-            File.WriteAllBytes(path, tex.EncodeToPNG());
+            for (int n = 2; KeptFile.Exists(path); n++) path = Path.Combine(Data.saveImgFilePath, $"{stamp}_{n}.png");
+            KeptFile.Write(path, tex.EncodeToPNG(), new KeptWrite { FollowLink = false });
             (_savedCopy, _savedFor) = (path, tex);
             return path;
         }

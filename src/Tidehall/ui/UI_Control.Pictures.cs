@@ -36,9 +36,7 @@ public sealed partial class UI_Control
         tex = texture;
         try
         {
-            var dir = Path.GetDirectoryName(Data.screenShotFile);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(Data.screenShotFile, texture.EncodeToPNG());
+            KeptFile.Write(Data.screenShotFile, texture.EncodeToPNG(), new KeptWrite { FollowLink = false });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -8,20 +8,37 @@ namespace Tidehall.Platform.Services;
 /// Saved games as files in a folder that a sync tool may keep between machines. A slot NAME is
 /// NAME.sav (the bytes, exactly) and NAME.json (description, played time, modified time), each
 /// replaced atomically. A sync tool's conflict copies beside them (NAME.sync-conflict-....sav,
-/// "NAME (conflicted copy ...).sav" and their .json twins) are other versions of the slot: opening
-/// the slot keeps the version with the longest played time and removes the others.
+/// "NAME (conflicted copy ...).sav" and their .json twins) are other versions of the slot. Opening
+/// the slot keeps the sound version with the longest played time: only versions whose bytes pass
+/// the record check and whose played time is sound compete, and the others are removed only once
+/// the winner is in place and read back. Others can put files in this folder (a sync peer): links
+/// there are never followed, neither read through nor written through.
 /// </summary>
 public sealed partial class FolderSavedGames : ISavedGameClient
 {
     public const string DataExtension = ".sav";
     public const string MetaExtension = ".json";
     public const int MaxSlotBytes = 1 << 20;
+    public const int MaxMetaBytes = 64 << 10;
+
+    /// <summary>The most played time a version can claim and still be believed: what the local store can hold (68 years).</summary>
+    public const double MaxPlayedSeconds = int.MaxValue;
+
+    /// <summary>Temporary files of an interrupted write in this folder go once this old (another game may be writing there now).</summary>
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    private static readonly KeptWrite SlotWrite = new() { FollowLink = false, MaxBytes = MaxSlotBytes };
+    private static readonly KeptWrite MetaWrite = new() { FollowLink = false, MaxBytes = MaxMetaBytes };
 
     private readonly LocalGameServices _services;
 
     internal FolderSavedGames(LocalGameServices services) => _services = services;
 
     private string Folder => _services.CloudFolder;
+
+    /// <summary>The folder, or an error saying why the setting cannot be used (logged by the caller).</summary>
+    private string UsableFolder() =>
+        _services.TryCloudFolder(out var folder, out var problem) ? folder : throw new InvalidDataException(problem);
 
     [GeneratedRegex(@"^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex SlotName();
@@ -42,7 +59,7 @@ public sealed partial class FolderSavedGames : ISavedGameClient
         try { slots = List().Take(Math.Max(0, maxDisplayedSavedGames)).ToList(); }
         catch (Exception e) when (IsFileError(e))
         {
-            _services.Log.Write($"saved games: cannot list {Folder}: {e.Message}");
+            _services.Log.Write($"saved games: cannot list the slots: {e.Message}");
             done(SelectUIStatus.InternalError, null);
             return;
         }
@@ -55,15 +72,17 @@ public sealed partial class FolderSavedGames : ISavedGameClient
     {
         if (!_services.IsAuthenticated) { done(SavedGameRequestStatus.AuthenticationError, null); return; }
         if (!IsSlotName(filename)) { done(SavedGameRequestStatus.BadInputError, null); return; }
+        SavedGameMetadata? opened;
         try
         {
-            done(SavedGameRequestStatus.Success, Resolve(filename));
+            opened = Resolve(filename);
         }
         catch (Exception e) when (IsFileError(e))
         {
             _services.Log.Write($"saved games: cannot open {filename}: {e.Message}");
-            done(SavedGameRequestStatus.InternalError, null);
+            opened = null;
         }
+        done(opened == null ? SavedGameRequestStatus.InternalError : SavedGameRequestStatus.Success, opened);
     }
 
     public void CommitUpdate(SavedGameMetadata game, SavedGameMetadataUpdate update, byte[] data,
@@ -71,62 +90,71 @@ public sealed partial class FolderSavedGames : ISavedGameClient
     {
         if (!_services.IsAuthenticated) { done(SavedGameRequestStatus.AuthenticationError, null); return; }
         if (!IsSlotName(game.Filename) || data.Length > MaxSlotBytes) { done(SavedGameRequestStatus.BadInputError, null); return; }
+        var played = update.PlayedTime < TimeSpan.Zero ? TimeSpan.Zero
+            : update.PlayedTime.TotalSeconds > MaxPlayedSeconds ? TimeSpan.FromSeconds(MaxPlayedSeconds) : update.PlayedTime;
+        bool written = false;
+        SavedGameMetadata meta = new(game.Filename, update.Description, played, _services.Clock.Now);
         try
         {
-            var written = new SavedGameMetadata(game.Filename, update.Description, update.PlayedTime, _services.Clock.Now);
+            var folder = UsableFolder();
             // The bytes first: a crash between the two writes leaves new bytes with the old, shorter played time.
-            AtomicFile.WriteAllBytes(DataPath(game.Filename, ""), data);
-            AtomicFile.WriteAllBytes(MetaPath(game.Filename, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(written)));
-            done(SavedGameRequestStatus.Success, written);
+            KeptFile.Write(DataPath(folder, game.Filename, ""), data, SlotWrite);
+            KeptFile.Write(MetaPath(folder, game.Filename, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(meta)), MetaWrite);
+            written = true;
         }
         catch (Exception e) when (IsFileError(e))
         {
             _services.Log.Write($"saved games: cannot write {game.Filename}: {e.Message}");
-            done(SavedGameRequestStatus.InternalError, null);
         }
+        if (written) done(SavedGameRequestStatus.Success, meta);
+        else done(SavedGameRequestStatus.InternalError, null);
     }
 
     public void ReadBinaryData(SavedGameMetadata game, Action<SavedGameRequestStatus, byte[]?> done)
     {
         if (!_services.IsAuthenticated) { done(SavedGameRequestStatus.AuthenticationError, null); return; }
         if (!IsSlotName(game.Filename)) { done(SavedGameRequestStatus.BadInputError, null); return; }
-        var path = DataPath(game.Filename, "");
+        byte[]? bytes = null;
         try
         {
-            done(SavedGameRequestStatus.Success, File.Exists(path) ? AtomicFile.ReadAllBytes(path, MaxSlotBytes) : Array.Empty<byte>());
+            var read = KeptFile.Read(DataPath(UsableFolder(), game.Filename, ""), MaxSlotBytes, followLink: false);
+            if (read.Status == KeptReadStatus.Refused) _services.Log.Write($"saved games: cannot read {game.Filename}: {read.Problem}");
+            else bytes = read.Bytes ?? Array.Empty<byte>();
         }
         catch (Exception e) when (IsFileError(e))
         {
             _services.Log.Write($"saved games: cannot read {game.Filename}: {e.Message}");
-            done(SavedGameRequestStatus.InternalError, null);
         }
+        if (bytes != null) done(SavedGameRequestStatus.Success, bytes);
+        else done(SavedGameRequestStatus.InternalError, null);
     }
 
-    /// <summary>Every slot of the folder, newest first (conflict copies not listed apart).</summary>
+    /// <summary>Every slot of the folder, newest first (conflict copies not listed apart): each as its sound version that would win, else as it lies.</summary>
     public List<SavedGameMetadata> List()
     {
-        if (!Directory.Exists(Folder)) return new List<SavedGameMetadata>();
+        var folder = UsableFolder();
         var slots = new List<SavedGameMetadata>();
-        foreach (var (slot, versions) in Versions())
+        foreach (var (slot, versions) in Versions(folder))
         {
-            var best = versions.OrderByDescending(v => v.Meta.TotalTimePlayed).ThenBy(v => v.Copy.Length).First();
+            var best = Winner(versions) ?? versions.OrderBy(v => v.Copy.Length).First();
             slots.Add(best.Meta with { Filename = slot });
         }
         slots.Sort((a, b) => b.LastModifiedTimestamp.CompareTo(a.LastModifiedTimestamp));
         return slots;
     }
 
-    /// <summary>Removes a slot with all its versions.</summary>
+    /// <summary>Removes a slot with all its versions (links among them removed, never what they point at).</summary>
     public bool Delete(SavedGameMetadata slot)
     {
         if (!IsSlotName(slot.Filename)) return false;
         try
         {
-            if (!Versions().TryGetValue(slot.Filename, out var versions)) return false;
+            var folder = UsableFolder();
+            if (!Versions(folder).TryGetValue(slot.Filename, out var versions)) return false;
             foreach (var v in versions)
             {
-                File.Delete(DataPath(slot.Filename, v.Copy));
-                File.Delete(MetaPath(slot.Filename, v.Copy));
+                DeleteFile(DataPath(folder, slot.Filename, v.Copy));
+                DeleteFile(MetaPath(folder, slot.Filename, v.Copy));
             }
             return true;
         }
@@ -137,36 +165,67 @@ public sealed partial class FolderSavedGames : ISavedGameClient
         }
     }
 
-    private SavedGameMetadata Resolve(string slot)
+    /// <summary>
+    /// The slot opened: a new, empty one when there is no version; the winning sound version moved into
+    /// the slot's own names and checked there before the other sound versions go; null (logged)
+    /// when there are versions but none is sound, every file left as it is.
+    /// </summary>
+    private SavedGameMetadata? Resolve(string slot)
     {
-        if (!Versions().TryGetValue(slot, out var versions))
+        var folder = UsableFolder();
+        foreach (var ext in new[] { DataExtension, MetaExtension })
+            KeptFile.RemoveStaleTemporaryFiles(Path.Combine(folder, slot + ext), StaleAfter);
+        if (!Versions(folder).TryGetValue(slot, out var versions))
             return new SavedGameMetadata(slot, "", TimeSpan.Zero, DateTime.MinValue);
-        // The longest played time wins; between equals the slot itself, then the newer copy.
-        var winner = versions.OrderByDescending(v => v.Meta.TotalTimePlayed)
-            .ThenBy(v => v.Copy.Length == 0 ? 0 : 1).ThenByDescending(v => v.Meta.LastModifiedTimestamp).First();
+        var winner = Winner(versions);
+        if (winner == null)
+        {
+            _services.Log.Write($"saved games: no sound version of {slot} in {folder}: " +
+                                string.Join("; ", versions.Select(v => $"{slot}{v.Copy}{DataExtension}: {v.Problem}")) + "; every file left as it is");
+            return null;
+        }
         if (winner.Copy.Length > 0)
         {
-            File.Move(DataPath(slot, winner.Copy), DataPath(slot, ""), overwrite: true);
-            if (File.Exists(MetaPath(slot, winner.Copy))) File.Move(MetaPath(slot, winner.Copy), MetaPath(slot, ""), overwrite: true);
-            else File.Delete(MetaPath(slot, ""));
+            // The winner's bytes were read and checked: they go into the slot's own names first.
+            KeptFile.Write(DataPath(folder, slot, ""), winner.Data!, SlotWrite);
+            KeptFile.Write(MetaPath(folder, slot, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(winner.Meta)), MetaWrite);
+            var back = ReadVersion(folder, slot, "");
+            if (!back.Sound || !back.Data.AsSpan().SequenceEqual(winner.Data))
+                throw new IOException($"the version {slot}{winner.Copy} did not read back as written ({back.Problem ?? "other bytes"})");
         }
+        var damaged = new List<string>();
         foreach (var v in versions)
         {
             if (v.Copy.Length == 0 || v == winner) continue;
-            File.Delete(DataPath(slot, v.Copy));
-            File.Delete(MetaPath(slot, v.Copy));
+            // A copy that is not sound never competed; it stays for the player to look at.
+            if (!v.Sound) { damaged.Add(slot + v.Copy + DataExtension); continue; }
+            DeleteFile(DataPath(folder, slot, v.Copy));
+            DeleteFile(MetaPath(folder, slot, v.Copy));
         }
+        if (winner.Copy.Length > 0) DeleteFile(DataPath(folder, slot, winner.Copy));
+        if (winner.Copy.Length > 0) DeleteFile(MetaPath(folder, slot, winner.Copy));
+        if (damaged.Count > 0)
+            _services.Log.Write($"saved games: left unsound versions of {slot} as they are: {string.Join(", ", damaged)}");
         return winner.Meta with { Filename = slot };
     }
 
-    private sealed record Version(string Copy, SavedGameMetadata Meta);
+    /// <summary>The sound version with the longest played time; between equals the slot itself, then the newer copy. Null when none is sound.</summary>
+    private static Version? Winner(List<Version> versions) =>
+        versions.Where(v => v.Sound).OrderByDescending(v => v.Meta.TotalTimePlayed)
+            .ThenBy(v => v.Copy.Length == 0 ? 0 : 1).ThenByDescending(v => v.Meta.LastModifiedTimestamp).FirstOrDefault();
+
+    /// <summary>One version of a slot as read: its bytes, its metadata, and whether it may compete (else why not).</summary>
+    private sealed record Version(string Copy, SavedGameMetadata Meta, byte[]? Data, string? Problem)
+    {
+        public bool Sound => Problem == null;
+    }
 
     /// <summary>The versions of every slot in the folder: the slot itself ("") and its conflict copies.</summary>
-    private Dictionary<string, List<Version>> Versions()
+    private Dictionary<string, List<Version>> Versions(string folder)
     {
         var result = new Dictionary<string, List<Version>>(StringComparer.Ordinal);
-        if (!Directory.Exists(Folder)) return result;
-        foreach (var path in Directory.EnumerateFiles(Folder, "*" + DataExtension))
+        if (!Directory.Exists(folder)) return result;
+        foreach (var path in Directory.EnumerateFiles(folder, "*" + DataExtension))
         {
             var stem = Path.GetFileNameWithoutExtension(path);
             string slot, copy;
@@ -174,32 +233,49 @@ public sealed partial class FolderSavedGames : ISavedGameClient
             else if (ConflictCopy().Match(stem) is { Success: true } m) (slot, copy) = (m.Groups["slot"].Value, m.Groups["copy"].Value);
             else continue;
             if (!result.TryGetValue(slot, out var list)) result[slot] = list = new List<Version>();
-            list.Add(new Version(copy, ReadMeta(slot, copy, path)));
+            list.Add(ReadVersion(folder, slot, copy));
         }
         return result;
     }
 
-    private SavedGameMetadata ReadMeta(string slot, string copy, string dataPath)
+    private Version ReadVersion(string folder, string slot, string copy)
     {
-        var fallback = new SavedGameMetadata(slot, "", TimeSpan.Zero, File.GetLastWriteTime(dataPath));
-        var metaPath = MetaPath(slot, copy);
-        try
+        var dataPath = DataPath(folder, slot, copy);
+        DateTime written;
+        try { written = File.GetLastWriteTime(dataPath); }
+        catch (Exception e) when (IsFileError(e)) { written = DateTime.MinValue; }
+        var meta = new SavedGameMetadata(slot, "", TimeSpan.Zero, written);
+        var data = KeptFile.Read(dataPath, MaxSlotBytes, followLink: false);
+        if (data.Status != KeptReadStatus.Read) return new Version(copy, meta, null, data.Problem ?? "it is gone");
+        var problem = _services.RecordCheck(data.Bytes!);
+        if (problem != null) return new Version(copy, meta, data.Bytes, problem);
+        // A version without its description (a sync tool carried only the bytes) counts as played for no time.
+        var text = KeptFile.ReadText(MetaPath(folder, slot, copy), MaxMetaBytes, followLink: false);
+        if (text.Status == KeptReadStatus.Missing) return new Version(copy, meta, data.Bytes, null);
+        if (text.Status == KeptReadStatus.Refused) return new Version(copy, meta, data.Bytes, $"its description: {text.Problem}");
+        Meta? m;
+        try { m = JsonSerializer.Deserialize<Meta>(text.Text!); }
+        catch (Exception e) when (IsFileError(e) || e is NotSupportedException or InvalidOperationException or FormatException or OverflowException)
         {
-            if (!File.Exists(metaPath)) return fallback;
-            var meta = JsonSerializer.Deserialize<Meta>(AtomicFile.ReadAllBytes(metaPath, 64 * 1024));
-            if (meta == null || !double.IsFinite(meta.PlayedSeconds) || meta.PlayedSeconds < 0) return fallback;
-            return new SavedGameMetadata(slot, meta.Description ?? "", TimeSpan.FromSeconds(Math.Min(meta.PlayedSeconds, 1e12)),
-                DateTime.TryParse(meta.Modified, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d.ToLocalTime() : fallback.LastModifiedTimestamp);
+            return new Version(copy, meta, data.Bytes, $"its description: {e.Message}");
         }
-        catch (Exception e) when (IsFileError(e))
-        {
-            // A damaged description counts as a version with no played time: any sound copy beats it.
-            return fallback;
-        }
+        if (m == null) return new Version(copy, meta, data.Bytes, "its description is null");
+        if (!double.IsFinite(m.PlayedSeconds) || m.PlayedSeconds < 0 || m.PlayedSeconds > MaxPlayedSeconds)
+            return new Version(copy, meta, data.Bytes, $"its played time of {m.PlayedSeconds} s is not a played time");
+        var modified = DateTime.TryParse(m.Modified, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d)
+            ? d.ToLocalTime() : written;
+        return new Version(copy, new SavedGameMetadata(slot, m.Description ?? "", TimeSpan.FromSeconds(m.PlayedSeconds), modified),
+            data.Bytes, null);
     }
 
-    private string DataPath(string slot, string copy) => Path.Combine(Folder, slot + copy + DataExtension);
-    private string MetaPath(string slot, string copy) => Path.Combine(Folder, slot + copy + MetaExtension);
+    private static void DeleteFile(string path)
+    {
+        // A folder of the name is not a version: File.Delete refuses it, and it stays.
+        if (!Directory.Exists(path) || KeptFile.IsLink(path)) File.Delete(path);
+    }
+
+    private static string DataPath(string folder, string slot, string copy) => Path.Combine(folder, slot + copy + DataExtension);
+    private static string MetaPath(string folder, string slot, string copy) => Path.Combine(folder, slot + copy + MetaExtension);
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or ArgumentException;

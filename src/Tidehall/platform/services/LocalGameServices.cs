@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -34,6 +35,7 @@ public sealed class LocalGameServices : IGameServices
     private readonly ILog _log;
     private readonly string _systemUser;
     private bool _signedIn;
+    private bool _cleaned;
 
     public LocalGameServices(string dataFolder, StoredSettings settings, IClock clock, ILog log, string systemUser,
         IReadOnlyList<AchievementDefinition> achievements, string? filesFolder = null)
@@ -59,15 +61,52 @@ public sealed class LocalGameServices : IGameServices
     public bool Enabled => _settings.GetInt(EnabledKey, 1) != 0;
     public bool IsAuthenticated => _signedIn && Enabled;
 
-    /// <summary>The saved-game folder: the setting's folder, else cloud/ beside the data folder.</summary>
-    public string CloudFolder
+    /// <summary>The saved-game folder: the setting's folder (~ for the home folder), else cloud/ beside the data folder.</summary>
+    public string CloudFolder => TryCloudFolder(out var folder, out _) ? folder : DefaultCloudFolder;
+
+    /// <summary>
+    /// The saved-game folder, or why the setting cannot be used: a path that is not a full one (it
+    /// would land wherever the game was started from), or the data folder itself (a slot named
+    /// settings would write over the settings file: slots and the game's own files never share a folder).
+    /// </summary>
+    public bool TryCloudFolder(out string folder, out string? problem)
     {
-        get
+        var set = _settings.GetString(CloudFolderKey);
+        problem = null;
+        if (string.IsNullOrWhiteSpace(set)) { folder = DefaultCloudFolder; return true; }
+        folder = set;
+        if (set == "~" || set.StartsWith("~/", StringComparison.Ordinal))
+            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), set.Length > 2 ? set[2..] : "");
+        if (!Path.IsPathFullyQualified(folder))
         {
-            var set = _settings.GetString(CloudFolderKey);
-            return string.IsNullOrWhiteSpace(set) ? DefaultCloudFolder : set;
+            problem = $"the setting {CloudFolderKey} \"{set}\" is not a full path";
+            return false;
         }
+        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (SameFolder(folder, _folder))
+        {
+            problem = $"the setting {CloudFolderKey} \"{set}\" is the data folder; saved games need a folder of their own";
+            return false;
+        }
+        return true;
     }
+
+    private static bool SameFolder(string a, string b)
+    {
+        static string Real(string p)
+        {
+            var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(p));
+            try { return new DirectoryInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full; }
+            catch (IOException) { return full; }
+        }
+        return string.Equals(Real(a), Real(b), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Why the bytes of a saved game are not a save record the game would load, or null when they are.
+    /// The platforms set the game's own check; a version that fails it never wins a conflict.
+    /// </summary>
+    public Func<byte[], string?> RecordCheck { get; set; } = _ => null;
 
     public string DefaultCloudFolder { get; }
 
@@ -77,18 +116,26 @@ public sealed class LocalGameServices : IGameServices
     public void Authenticate(Action<bool> done)
     {
         if (!Enabled) { _signedIn = false; done(false); return; }
-        try
+        if (!_cleaned)
         {
-            PlayerName = ReadProfile() ?? CleanName(_systemUser);
-            if (!File.Exists(Path.Combine(_folder, ProfileFile))) WriteProfile();
-            _signedIn = true;
+            _cleaned = true;
+            foreach (var file in new[] { ProfileFile, LeaderboardFile, AchievementFile })
+                KeptFile.RemoveStaleTemporaryFiles(Path.Combine(_folder, file));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        var stored = ReadProfile();
+        PlayerName = stored ?? CleanName(_systemUser);
+        if (PlayerName.Length == 0) PlayerName = "Player";
+        if (stored == null)
         {
-            _log.Write($"game services: cannot sign in: {e.Message}");
-            _signedIn = false;
+            // A folder that cannot be written still signs in: the name lives for this launch.
+            try { WriteProfile(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Write($"game services: cannot store the player name: {e.Message}");
+            }
         }
-        done(_signedIn);
+        _signedIn = true;
+        done(true);
     }
 
     /// <summary>Renames the local player; false (nothing changed) when signed out or the name is empty.</summary>
@@ -203,7 +250,7 @@ public sealed class LocalGameServices : IGameServices
 
     private string? ReadProfile()
     {
-        var p = Read<Profile>(ProfileFile);
+        var p = Read<Profile>(ProfileFile, p => p.Name == null ? "the name is missing" : null);
         var name = p == null ? "" : CleanName(p.Name);
         return name.Length == 0 ? null : name;
     }
@@ -211,19 +258,73 @@ public sealed class LocalGameServices : IGameServices
     private void WriteProfile() => Write(ProfileFile, new Profile { Name = PlayerName });
 
     private Dictionary<string, List<LeaderboardEntry>> ReadLeaderboards() =>
-        Read<Dictionary<string, List<LeaderboardEntry>>>(LeaderboardFile) ?? new();
+        Read<Dictionary<string, List<LeaderboardEntry>>>(LeaderboardFile, CheckLeaderboards) ?? new();
 
-    private Dictionary<string, DateTime> ReadAchievements() => Read<Dictionary<string, DateTime>>(AchievementFile) ?? new();
+    private Dictionary<string, DateTime> ReadAchievements() => Read<Dictionary<string, DateTime>>(AchievementFile, _ => null) ?? new();
 
-    private T? Read<T>(string file) where T : class
+    /// <summary>What a leaderboard file must hold to be used: entries with a player and a score of a level, none missing.</summary>
+    private static string? CheckLeaderboards(Dictionary<string, List<LeaderboardEntry>> boards)
+    {
+        foreach (var (id, list) in boards)
+        {
+            if (list == null) return $"the board '{id}' is not a list";
+            foreach (var e in list)
+            {
+                if (e == null) return $"the board '{id}' has an empty entry";
+                if (e.Player == null) return $"an entry of the board '{id}' has no player";
+                if (e.Score < 0 || e.Score > MaxScore) return $"an entry of the board '{id}' has the score {e.Score}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Scores are car levels; anything far past them is damage, not a score.</summary>
+    private const long MaxScore = 1_000_000;
+
+    /// <summary>
+    /// A services file, or null when there is none. A file that cannot be used (not a regular file,
+    /// over the limit, not UTF-8 JSON of its shape, or failing <paramref name="check"/>) is set
+    /// aside under a name with the time, with one log line, and the services go on with a fresh one.
+    /// </summary>
+    private T? Read<T>(string file, Func<T, string?> check) where T : class
     {
         var path = Path.Combine(_folder, file);
-        if (!File.Exists(path)) return null;
-        return JsonSerializer.Deserialize(AtomicFile.ReadAllBytes(path, MaxFileBytes), TypeInfo<T>());
+        var read = KeptFile.Read(path, MaxFileBytes);
+        if (read.Status == KeptReadStatus.Missing) return null;
+        string? problem = read.Problem;
+        if (read.Status == KeptReadStatus.Read)
+        {
+            try
+            {
+                var value = JsonSerializer.Deserialize(KeptFile.WithoutBom(read.Bytes!), TypeInfo<T>());
+                problem = value == null ? "it holds null" : check(value);
+                if (problem == null) return value;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException
+                                          or FormatException or OverflowException or DecoderFallbackException)
+            {
+                problem = e.Message;
+            }
+        }
+        SetAside(path, problem ?? "it cannot be read");
+        return null;
+    }
+
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private void SetAside(string path, string problem)
+    {
+        var aside = KeptFile.SetAside(path, _clock.Now, out var failure);
+        if (aside != null)
+            _log.Write($"game services: {path} was damaged ({problem}); kept as {Path.GetFileName(aside)}, a fresh one started");
+        else if (_reported.Add(path))
+            // Not even a rename: the file is left as it is and not used; said once, not at every read.
+            _log.Write($"game services: {path} is damaged ({problem}) and cannot be set aside ({failure}); not used");
     }
 
     private void Write<T>(string file, T value) =>
-        AtomicFile.WriteAllBytes(Path.Combine(_folder, file), JsonSerializer.SerializeToUtf8Bytes(value, TypeInfo<T>()));
+        KeptFile.Write(Path.Combine(_folder, file), JsonSerializer.SerializeToUtf8Bytes(value, TypeInfo<T>()),
+            new KeptWrite { MaxBytes = MaxFileBytes });
 
     // The files' shapes are known when the game is built: no reflection over them on the way to the first frame.
     private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)GameServicesJson.Default.GetTypeInfo(typeof(T))!;
