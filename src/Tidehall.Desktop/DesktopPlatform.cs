@@ -25,10 +25,12 @@ public sealed class DesktopPlatform : IPlatform
         UrlOpener = new XdgUrlOpener(Log);
         Clipboard = new DesktopClipboard(Log);
         FileManager = new XdgFileManager(Log);
-        GameServices = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder)
+        var local = new LocalGameServices(dataFolder, settings, Clock, Log, Environment.UserName, Tidehall.Services.GPGSIds.Achievements, filesFolder)
         {
             RecordCheck = Tidehall.State.JsonDataClass.Problem,
         };
+        GameServices = NetworkGameServices.Choose(settings, local, new HttpServicesClient(), MainThread, dataFolder, Log, Clock,
+            Tidehall.Services.GPGSIds.leaderboard_fish_level);
     }
 
     public string DataFolder { get; }
@@ -58,4 +60,5 @@ public sealed class DesktopPlatform : IPlatform
     public IFileManager FileManager { get; }
     public IFormPoster Http { get; } = new HttpFormPoster();
     public IGameServices GameServices { get; }
+    public MainThreadQueue MainThread { get; } = new();
 }

@@ -71,7 +71,17 @@ public sealed class HeadlessPlatform : IPlatform
     public LocalGameServices LocalServices { get; }
     /// <summary>Game services a run plugs in before the scene starts, in place of the local ones.</summary>
     public IGameServices? GameServicesOverride { get; set; }
-    public IGameServices GameServices => GameServicesOverride ?? LocalServices;
+
+    /// <summary>The calls of the game-services server: the real HTTP client, aimed by tests at servers of their own on 127.0.0.1.</summary>
+    public IServicesHttp ServicesHttp { get; set; } = new HttpServicesClient();
+
+    private IGameServices? _chosen;
+
+    /// <summary>The override, else (chosen at the first use, by the settings then) the server's services or the local ones.</summary>
+    public IGameServices GameServices => GameServicesOverride ?? (_chosen ??= NetworkGameServices.Choose(Settings, LocalServices, ServicesHttp,
+        MainThread, DataFolder, RecordedLog, new ForwardingClock(this), Tidehall.Services.GPGSIds.leaderboard_fish_level));
+
+    public MainThreadQueue MainThread { get; } = new();
 
     private sealed class ForwardingClock(HeadlessPlatform platform) : IClock
     {

@@ -58,6 +58,9 @@ public interface IPlatform
     /// <summary>The HTTP form POST of the coupon request.</summary>
     IFormPoster Http { get; }
 
+    /// <summary>Where work done off the main thread hands its results back; the scene runs them at its next frame.</summary>
+    MainThreadQueue MainThread { get; }
+
     /// <summary>Sign-in, leaderboard, achievements and saved games.</summary>
     IGameServices GameServices { get; }
 }

@@ -139,6 +139,7 @@ public sealed class Scene
             (_holdTask, _holdDone) = (null, null);
             done(task);
         }
+        Platform.MainThread.RunPosted();
         smoothDeltaTime = dt;
         time += dt;
         FrameCount++;

@@ -39,7 +39,9 @@ public static class ServicesMenuBuilder
         // The platform's screens sit above every menu: the selection screen opens over the options.
         var screens = Canvas(scene, "Game Services", ScreenSortOrder);
         BuildLeaderboard(screens, leaderboard, game);
-        BuildScreen(screens, achievements, Localization.OwnTexts.AchievementsTitle, "star", achievements.ColseBtn_OnClick, game, out _);
+        var achievementsWindow = BuildScreen(screens, achievements, Localization.OwnTexts.AchievementsTitle, "star", achievements.ColseBtn_OnClick,
+            game, out _, listTop: 112);
+        achievements.StatusText = StatusLine(achievementsWindow, 70);
         var window = BuildScreen(screens, savedGames, null, "upgrade", savedGames.ColseBtn_OnClick, game, out _);
         savedGames.EmptyText = Text(window, "Empty", RectTransform.Stretch(24, 96, 24, 24), Localization.OwnTexts.NoSavedGames, 28,
             Hud.TextLight);
@@ -85,7 +87,7 @@ public static class ServicesMenuBuilder
 
     private static void BuildLeaderboard(SceneObject canvas, Leaderboard_Menu menu, GameScene game)
     {
-        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, "trophy", menu.ColseBtn_OnClick, game, out var viewport, listTop: 150);
+        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, "trophy", menu.ColseBtn_OnClick, game, out var viewport, listTop: 184);
         Text(window, "Name Label", RectTransform.At(V(0, 0), V(24, 78), V(130, 56)), Localization.OwnTexts.PlayerLabel, 28, new Color32(200, 220, 255), TextAnchor.MiddleLeft);
         var field = Image(window, "Name Field", RectTransform.At(V(0, 0), V(150, 78), V(ScreenWidth - 174, 56)), FieldColor, 14);
         var selected = Image(field.gameObject, "Selection", RectTransform.Stretch(10, 8, 10, 8), new Color32(150, 195, 255), 8, null, false);
@@ -95,9 +97,15 @@ public static class ServicesMenuBuilder
         {
             textComponent = shown, characterLimit = Platform.Services.LocalGameServices.MaxNameLength, selectionHighlight = selected,
         });
+        menu.StatusText = StatusLine(window, 140);
         menu.EmptyText = Text(viewport, "Empty", RectTransform.Stretch(), Localization.OwnTexts.NoRecordYet, 28, Hud.TextLight);
         menu.EmptyText.gameObject.SetActive(false);
     }
+
+    /// <summary>The one line of a screen above its list (loading, a rank, offline).</summary>
+    private static UiText StatusLine(SceneObject window, float top) =>
+        Text(window, "Status", RectTransform.At(V(0, 0), V(24, top), V(ScreenWidth - 48, 40)), "", 24, new Color32(255, 230, 150),
+            TextAnchor.MiddleLeft);
 
     /// <summary>A centred window with an icon, a title, a close button and a scrolling list of rows.</summary>
     private static SceneObject BuildScreen(SceneObject canvas, ServiceScreen screen, Localization.OwnText? title, string icon, Action onClose,

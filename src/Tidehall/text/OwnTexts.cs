@@ -189,6 +189,23 @@ public static class OwnTexts
         "사진 찍기 (F12)", "Take a picture (F12)", "写真を撮る (F12)", "拍照 (F12)", "Foto aufnehmen (F12)", "Prendre une photo (F12)", "Сделать снимок (F12)");
     public static readonly OwnText TipOptions = new("설정", "Options", "設定", "設定", "Optionen", "Options", "Настройки");
 
+    // The screens of the game-services server.
+    public static readonly OwnText Offline = new(
+        "오프라인 – 이 컴퓨터의 기록이에요", "Offline – the records of this computer", "オフライン – このコンピューターの記録です", "離線 – 顯示本機的紀錄",
+        "Offline – die Rekorde dieses Computers", "Hors ligne – les records de cet ordinateur", "Нет связи – рекорды этого компьютера");
+    public static readonly OwnText AchievementsOffline = new(
+        "오프라인 – 이 컴퓨터에서 달성한 업적이에요", "Offline – as unlocked on this computer", "オフライン – このコンピューターで解除した実績です",
+        "離線 – 顯示本機解鎖的成就", "Offline – wie auf diesem Computer freigeschaltet", "Hors ligne – débloqués sur cet ordinateur",
+        "Нет связи – открытые на этом компьютере");
+    public static readonly OwnText Loading = new("불러오는 중…", "Loading…", "読み込み中…", "載入中…", "Wird geladen…", "Chargement…", "Загрузка…");
+    public static readonly OwnText YourRank = new(
+        "내 순위: {0}위", "Your rank: {0}", "あなたの順位: {0}位", "你的排名：第 {0} 名", "Dein Rang: {0}", "Votre rang : {0}", "Ваше место: {0}");
+    public static readonly OwnText NotRanked = new(
+        "아직 순위가 없어요", "Not ranked yet", "まだ順位がありません", "尚未排名", "Noch kein Rang", "Pas encore classé", "Пока без места");
+    public static readonly OwnText NameNotChanged = new(
+        "이름을 바꾸지 못했어요", "The name was not changed", "名前を変更できませんでした", "名稱未能變更", "Der Name wurde nicht geändert",
+        "Le nom n'a pas été changé", "Имя не изменено");
+
     private static OwnText[]? _all;
 
     /// <summary>Every row of the table (what the font atlas must cover, what the tests walk).</summary>

@@ -1,5 +1,4 @@
 using Tidehall.Localization;
-using System.Globalization;
 using Tidehall.Platform;
 using Tidehall.Platform.Services;
 
@@ -11,9 +10,29 @@ public sealed class Achievement_Menu : ServiceScreen
     public static readonly Color32 LockedColor = new(200, 206, 216);
     public static readonly Color32 UnlockedColor = new(255, 240, 190);
 
-    public void Achievement_Open(LocalGameServices services)
+    /// <summary>One line above the list: loading, or that the server is offline (empty with the local services).</summary>
+    public UiText StatusText = null!;
+
+    private int _asked;
+
+    public void Achievement_Open(IServiceScreenData services)
     {
-        var states = services.AchievementStates();
+        int asked = ++_asked;
+        bool answered = false;
+        Panel.SetActive(true);
+        services.LoadAchievements(view =>
+        {
+            answered = true;
+            if (asked == _asked && Panel.activeSelf) Show(view);
+        });
+        if (answered) return;
+        RowsEnd(0);
+        StatusText.text = OwnTexts.Loading.Text;
+    }
+
+    private void Show(AchievementsView view)
+    {
+        var states = view.States;
         for (int i = 0; i < states.Count; i++)
         {
             var a = states[i];
@@ -27,8 +46,12 @@ public sealed class Achievement_Menu : ServiceScreen
             row.Back.color = done ? UnlockedColor : LockedColor;
         }
         RowsEnd(states.Count);
-        Panel.SetActive(true);
+        StatusText.text = view.Offline ? OwnTexts.AchievementsOffline.Text : "";
     }
 
-    public void ColseBtn_OnClick() => Panel.SetActive(false);
+    public void ColseBtn_OnClick()
+    {
+        _asked++;
+        Panel.SetActive(false);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class GameServicesScreens : Component, IGameServicesScreens
 
     public override void Start() => scene.Platform.GameServices.Screens = this;
 
-    public void ShowLeaderboard(LocalGameServices services, string leaderboardId) => Leaderboard_Menu.Leaderboard_Open(services, leaderboardId);
-    public void ShowAchievements(LocalGameServices services) => Achievement_Menu.Achievement_Open(services);
+    public void ShowLeaderboard(IServiceScreenData services, string leaderboardId) => Leaderboard_Menu.Leaderboard_Open(services, leaderboardId);
+    public void ShowAchievements(IServiceScreenData services) => Achievement_Menu.Achievement_Open(services);
     public void ShowSavedGameSelection(SavedGameSelection selection) => SavedGame_Menu.SavedGame_Open(selection);
 }

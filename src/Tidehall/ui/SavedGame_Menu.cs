@@ -79,8 +79,11 @@ public sealed class SavedGame_Menu : ServiceScreen
             return;
         }
         _armed = null;
-        _selection.Delete(slot);
-        Fill();
+        var selection = _selection;
+        selection.Delete(slot, _ =>
+        {
+            if (_selection == selection) Fill();
+        });
     }
 
     private SavedGameMetadata? _armed;

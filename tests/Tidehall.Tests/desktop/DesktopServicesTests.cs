@@ -82,6 +82,92 @@ public class DesktopServicesTests
         Assert.Equal(50000L + 20000, game.StoredRecord().GetProperty("fishCoin").GetInt64());
     }
 
+    private static readonly string[] Racers = { "Hana", "Jules", "Marisol", "Dmitri", "Aiko", "Luc", "Tomasz", "Kim" };
+
+    private static async Task<FakeServicesServer> BoardServer()
+    {
+        var server = await FakeServicesServer.StartAsync();
+        for (int i = 0; i < Racers.Length; i++) server.AddPlayer(Racers[i], 70 - 5 * i, new DateTime(2026, 12, 1 + i, 10, 0, 0, DateTimeKind.Utc));
+        return server;
+    }
+
+    [SkippableFact]
+    public async Task The_leaderboard_screen_shows_the_other_players_names_from_the_server()
+    {
+        DesktopGame.FindProgram(out var missing);
+        Skip.If(missing != null, missing);
+
+        // The twin, on a server of its own with the same players, finds the button and where the names show.
+        Point trophy;
+        var titles = new List<UiRect>();
+        await using (var twinServer = await BoardServer())
+        {
+            using var t = TestGame.Launch(record: Record, start: false);
+            t.Platform.ScreenWidth = Width;
+            t.Platform.ScreenHeight = Height;
+            t.Platform.Settings.SetString(Tidehall.Platform.Services.NetworkGameServices.UrlKey, twinServer.BaseAddress);
+            t.Game.Start();
+            t.Step(0.5f);
+            var menu = t.Game.UI_Control.Leaderboard_Menu;
+            trophy = Reach(t, t.Game.Hud.Controls.Find("Game Services Corner")!.Find("Leaderboard Button")!);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (menu.Shown == null && clock.Elapsed < TimeSpan.FromSeconds(20)) { t.Step(TestGame.Frame); Thread.Sleep(2); }
+            Assert.Equal(Racers.Take(4), menu.Rows.Take(4).Select(r => r.Title.text));
+            foreach (var row in menu.Rows.Take(4))
+            {
+                var element = row.Title.gameObject;
+                float sc = UiLayout.CanvasOf(element)!.ScaleFor(Width, Height);
+                var r = UiLayout.Resolve(element, Width / sc, Height / sc);
+                titles.Add(new UiRect(r.X * sc, r.Y * sc, r.Width * sc, r.Height * sc));
+            }
+        }
+
+        await using var server = await BoardServer();
+        using var game = DesktopGame.LaunchWith(out var reason, dataFolder =>
+        {
+            var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
+            settings.SetString(Data.RecordKey, Record);
+            settings.SetString(Tidehall.Platform.Services.NetworkGameServices.UrlKey, server.BaseAddress);
+            settings.Flush();
+        }, lastFrame: true);
+        Skip.If(game == null, reason);
+        Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
+        Assert.True(game.WaitFor(() => game.Cars().Count >= 5, TimeSpan.FromSeconds(60)),
+            "the stored cars never showed on the track\n" + game.Process.StandardError);
+        Assert.True(game.WaitFor(() => server.Players.Count == Racers.Length + 1, TimeSpan.FromSeconds(20)), "the game never signed in");
+
+        Click(game, trophy);
+        Assert.True(game.WaitFor(() => server.Calls.Any(c => c.StartsWith("GET /v1/leaderboard?")), TimeSpan.FromSeconds(20)),
+            "the game never asked for the board\n" + game.Process.StandardError);
+        WaitFrames(game, 10);
+        game.Terminate();
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end when asked");
+        Assert.Equal(12, server.Players.Values.Single(p => !Racers.Contains(p.Name)).Level);
+
+        // Dark writing on the light rows where the twin put the names, a different picture for each name.
+        using var stream = File.OpenRead(game.LastFrameFile);
+        var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlue);
+        var crops = titles.Select(r => Grey(image, r)).ToList();
+        for (int i = 0; i < crops.Count; i++)
+        {
+            Assert.True(crops[i].Count(v => v < 110) > 40, $"no name is written in row {i + 1}");
+            Assert.True(crops[i].Count(v => v > 220) > crops[i].Length / 2, $"row {i + 1} is not a light row");
+            for (int j = 0; j < i; j++) Assert.False(crops[i].SequenceEqual(crops[j]), $"rows {j + 1} and {i + 1} show the same name");
+        }
+    }
+
+    private static byte[] Grey(StbImageSharp.ImageResult image, UiRect r)
+    {
+        var output = new List<byte>();
+        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(image.Height, (int)(r.Y + r.Height)); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(image.Width, (int)(r.X + r.Width)); x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                output.Add((byte)((image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3));
+            }
+        return output.ToArray();
+    }
+
     private static Plan PlanInHeadlessTwin()
     {
         using var t = TestGame.Launch(record: Record, start: false);

@@ -24,7 +24,7 @@ public interface IGameServices
 /// <summary>The screens of the game-services platform, drawn by the game's own UI.</summary>
 public interface IGameServicesScreens
 {
-    void ShowLeaderboard(LocalGameServices services, string leaderboardId);
-    void ShowAchievements(LocalGameServices services);
+    void ShowLeaderboard(IServiceScreenData services, string leaderboardId);
+    void ShowAchievements(IServiceScreenData services);
     void ShowSavedGameSelection(SavedGameSelection selection);
 }

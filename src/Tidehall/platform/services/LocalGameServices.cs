@@ -18,7 +18,7 @@ public sealed record AchievementState(AchievementDefinition Definition, DateTime
 /// The saved games live in a folder of their own (<see cref="FolderSavedGames"/>). With the setting
 /// <see cref="EnabledKey"/> at 0 the services are off: sign-in fails and so does everything behind it.
 /// </summary>
-public sealed class LocalGameServices : IGameServices
+public sealed class LocalGameServices : IGameServices, IServiceScreenData
 {
     public const string EnabledKey = "GameServicesOn";
     public const string CloudFolderKey = "CloudFolder";
@@ -227,6 +227,19 @@ public sealed class LocalGameServices : IGameServices
             return new List<LeaderboardEntry>();
         }
     }
+
+    public void LoadLeaderboard(string leaderboardId, Action<LeaderboardView> done) => done(OwnRecords(leaderboardId, offline: false));
+
+    /// <summary>The records reported on this machine, best first, as the leaderboard screen shows them.</summary>
+    public LeaderboardView OwnRecords(string leaderboardId, bool offline)
+    {
+        var rows = LeaderboardEntries(leaderboardId).Select((e, i) => new LeaderboardRow(i + 1, e.Player, e.Score, e.Date, true)).ToList();
+        return new LeaderboardView(rows, null, Players: false, offline);
+    }
+
+    public void LoadAchievements(Action<AchievementsView> done) => done(new AchievementsView(AchievementStates(), false));
+
+    public void RenamePlayer(string name, Action<bool> done) => done(Rename(name));
 
     public List<AchievementState> AchievementStates()
     {

@@ -36,11 +36,11 @@ public interface ISavedGameClient
 public sealed class SavedGameSelection
 {
     private readonly Action<SelectUIStatus, SavedGameMetadata?> _done;
-    private readonly Func<SavedGameMetadata, bool> _delete;
+    private readonly Action<SavedGameMetadata, Action<bool>> _delete;
     private bool _answered;
 
     internal SavedGameSelection(string title, int maxShown, bool allowCreate, bool allowDelete, List<SavedGameMetadata> slots,
-        Func<SavedGameMetadata, bool> delete, Action<SelectUIStatus, SavedGameMetadata?> done)
+        Action<SavedGameMetadata, Action<bool>> delete, Action<SelectUIStatus, SavedGameMetadata?> done)
     {
         Title = title;
         MaxShown = maxShown;
@@ -65,12 +65,18 @@ public sealed class SavedGameSelection
     public void SelectNew() => Answer(SelectUIStatus.SavedGameSelected, SavedGameMetadata.New);
     public void Close() => Answer(SelectUIStatus.UserClosedUI, null);
 
-    /// <summary>Deletes a slot (where deleting is offered) and drops it from the list.</summary>
-    public bool Delete(SavedGameMetadata slot)
+    /// <summary>
+    /// Deletes a slot (where deleting is offered) and drops it from the list; <paramref name="done"/>
+    /// (on the main thread) tells whether it went.
+    /// </summary>
+    public void Delete(SavedGameMetadata slot, Action<bool>? done = null)
     {
-        if (!AllowDelete || _answered || !_delete(slot)) return false;
-        Slots.Remove(slot);
-        return true;
+        if (!AllowDelete || _answered) { done?.Invoke(false); return; }
+        _delete(slot, ok =>
+        {
+            if (ok) Slots.Remove(slot);
+            done?.Invoke(ok);
+        });
     }
 
     private void Answer(SelectUIStatus status, SavedGameMetadata? slot)
