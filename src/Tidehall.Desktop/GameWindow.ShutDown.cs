@@ -50,8 +50,8 @@ public static partial class GameWindow
         var lacking = font.Missing.Where(c => !font.Has(c)).Select(c => $"U+{c:X4}").ToList();
         report.Note($"font: grown {session.Glyphs.Grown} times while running, to {font.Missing.Count(font.Has)} more glyphs; without a glyph: {(lacking.Count == 0 ? "none" : string.Join(' ', lacking))}");
         report.Note($"assets: {(session.AssetsRead.Result ? "read back from" : "built, kept in")} {session.KeptAssets.Folder}");
-        report.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {session.SceneryCache.Folder}");
-        report.Note(session.Presenter.Summary(renderer.UiKept / (double)Math.Max(renderer.UiKept + renderer.UiDrawn, 1)));
+        report.Note($"scenery: {renderer.Scenery.Drawn} views drawn, {renderer.Scenery.FromCache} laid down from {session.SceneryCache.Folder}");
+        report.Note(session.Presenter.Summary(renderer.UiLeft / (double)Math.Max(renderer.UiLeft + renderer.UiDrawn, 1)));
     }
 
     private static bool TryFlush(StoredSettings settings)
