@@ -217,7 +217,8 @@ internal static partial class CarMeshFactory
         p.B.Append(egg, Matrix4x4.CreateScale(hw - 0.12f, ry, L * 0.47f) * Matrix4x4.CreateTranslation(0, cy, 0));
         var glass = new MeshBuilder().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
         p.B.Append(glass, Matrix4x4.CreateScale(hw - 0.22f, ry * 0.86f, L * 0.4f) * Matrix4x4.CreateTranslation(0, cy + 0.1f, L * 0.1f));
-        p.Slab(hw - 0.1f, cy - 0.05f, cy + 0.05f, -L * 0.44f, L * 0.44f, d.Accent);
+        // A band round the egg's waist, kept inside it where it narrows to the ends.
+        p.Slab((hw - 0.12f) * 0.78f + 0.02f, cy - 0.05f, cy + 0.05f, -L * 0.29f, L * 0.29f, d.Accent);
         p.HeadLights(L * 0.44f, cy + 0.15f, hw * 0.7f, 0.2f, 0.16f);
         p.TailLights(-L * 0.45f, cy + 0.2f, hw * 0.5f, 0.2f, 0.12f);
         var hub = HubColor(d);
