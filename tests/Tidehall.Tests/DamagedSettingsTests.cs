@@ -38,6 +38,7 @@ public class DamagedSettingsTests
         { "zero fractions", Utf8(Settings("{\"fishcountLimit\":8.0,\"FishLevelCount_List\":[3.0,1]}")), null },
         { "inverted box range", Utf8(Settings("{\"eggToFishLevel_Down\":10}")), null },
         { "a record with every default", Utf8(Settings("{}")), null },
+        { "an editor's byte-order mark", [0xEF, 0xBB, 0xBF, .. Utf8(Settings("{\"fishLevel\":3}"))], null },
         { "a thousand cars", Utf8(Settings("{\"FishLevelCount_List\":" + Counts(500, 500) + "}")), null },
         { "the best an upgrade buys", Utf8(Settings(
             "{\"fishLevel\":88,\"eggToFishLevel_Down\":71,\"eggToFishLevel_Up\":77,\"fishcountLimit\":35,\"eggcountLimit\":50," +
@@ -100,6 +101,83 @@ public class DamagedSettingsTests
         var line = Assert.Single(run.ErrorLines);
         Assert.Contains(file, line);
         Assert.True(Directory.Exists(file) || File.Exists(file) || new FileInfo(file).LinkTarget != null, "the file was removed");
+    }
+
+    public static TheoryData<string> LockPlaces => new() { "a link to the settings file", "a named pipe", "a folder", "a note of garbage" };
+
+    [SkippableTheory]
+    [MemberData(nameof(LockPlaces))]
+    public void A_lock_file_that_is_not_a_file_is_a_clear_error_naming_it_and_nothing_is_touched(string what)
+    {
+        Skip.If(DesktopGame.FindProgram(out var reason) == null, reason);
+        Skip.IfNot(OperatingSystem.IsLinux(), "uses Linux special files");
+        var folder = NewDataFolder();
+        var file = Path.Combine(folder, "settings.json");
+        File.WriteAllText(file, Settings("{\"fishCoin\":777}"));
+        var settings = File.ReadAllBytes(file);
+        var lockFile = Path.Combine(folder, DataFolderLock.FileName);
+        switch (what)
+        {
+            case "a link to the settings file": File.CreateSymbolicLink(lockFile, file); break;
+            case "a folder": Directory.CreateDirectory(lockFile); break;
+            case "a note of garbage": File.WriteAllBytes(lockFile, [0xFF, 0x00, 0xC3, 0x28]); break;
+            case "a named pipe":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { lockFile })!) mk.WaitForExit();
+                break;
+        }
+
+        var run = ProgramRun.Run(folder, TimeSpan.FromSeconds(20));
+
+        Assert.Equal(settings, File.ReadAllBytes(file));
+        if (what == "a note of garbage")
+        {
+            // Only a note of who held the folder: it is written anew and the game starts.
+            Assert.True(run.ExitCode == NoWindow, $"{what}: exit {run.ExitCode}: {string.Join(" | ", run.ErrorLines)}");
+            return;
+        }
+        Assert.True(run.ExitCode == Unreadable, $"{what}: exit {run.ExitCode}: {string.Join(" | ", run.ErrorLines)}");
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(lockFile, line);
+        Assert.DoesNotContain("already running", line);
+        Assert.True(KeptFile.Exists(lockFile), "the lock file was removed");
+    }
+
+    [SkippableFact]
+    public void A_data_folder_that_is_a_file_is_said_so()
+    {
+        Skip.If(DesktopGame.FindProgram(out var reason) == null, reason);
+        var folder = NewDataFolder();
+        Directory.Delete(folder);
+        File.WriteAllText(folder, "a file of the player's");
+
+        var run = ProgramRun.Run(folder);
+
+        Assert.Equal(Unreadable, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains($"the data folder {folder} is not a folder", line);
+        Assert.Equal("a file of the player's", File.ReadAllText(folder));
+    }
+
+    [Fact]
+    public void A_save_that_would_grow_the_file_past_its_limit_is_refused_and_the_file_still_starts_the_game()
+    {
+        var root = TestGame.NewRoot();
+        var folder = Path.Combine(root, "Tidehall", "data");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "settings.json");
+        // Ten bytes under the limit as an editor left it, compact; the game's own save adds its switches and indents.
+        string Content(int pad) => "{\"Notes\":\"" + new string('p', pad) + "\",\"Velbrook\":" + JsonSerializer.Serialize(new JsonDataClass().ToJson()) + "}";
+        File.WriteAllText(file, Content(StoredSettings.MaxFileBytes - 10 - Content(0).Length));
+        var before = File.ReadAllBytes(file);
+
+        var t = TestGame.Launch(root: root);
+        t.Data.DataSaveCheckAndCommand();
+        Assert.NotNull(t.Data.SaveFailure);
+        Assert.Contains("over its limit", t.Game.Hud.SaveNoticeText.text);
+        t.Quit();
+        Assert.Equal(before, File.ReadAllBytes(file));
+        using var again = TestGame.Launch(root: root);
+        Assert.True(Data.LoadedCheck);
     }
 
     [SkippableFact]

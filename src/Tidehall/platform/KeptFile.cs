@@ -138,6 +138,25 @@ public static class KeptFile
         FlushFolder(Path.GetDirectoryName(dest));
     }
 
+    /// <summary>
+    /// Null when a file can be made in <paramref name="folder"/>; otherwise the error that making one
+    /// gives (a read-only disk, no rights). Tried with a temporary name of its own, removed at once.
+    /// </summary>
+    public static Exception? WriteProblem(string folder)
+    {
+        var probe = TemporaryName(Path.Combine(folder, ".write-check"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+
     /// <summary>A name of its own for every write, so that no other writer can rename a half-written file and nothing planted is opened.</summary>
     public static string TemporaryName(string path) => $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
 

@@ -123,6 +123,7 @@ public sealed partial class Data : Component
             DataCommand();
             Admob.AdMob_RewardVideo_Set();
             LoadedCheck = true;
+            WritableCheck();
         }
         catch (Exception e)
         {
@@ -130,6 +131,18 @@ public sealed partial class Data : Component
             scene.Platform.QuitApplication();
             throw new StartupFailedException(Settings.FilePath, e);
         }
+    }
+
+    /// <summary>
+    /// A data folder that cannot be written (a read-only disk, no rights) is said at once, not at the
+    /// first save a minute later: the player should know before playing that nothing will be kept.
+    /// </summary>
+    private void WritableCheck()
+    {
+        var folder = Path.GetDirectoryName(Settings.FilePath);
+        if (string.IsNullOrEmpty(folder) || KeptFile.WriteProblem(folder) is not { } e) return;
+        scene.Platform.Log.Write($"saving to {Settings.FilePath} will fail: {e.Message}");
+        SaveFailed(SaveFailureReason(e));
     }
 
     public void CreateDirPath(string sDirPath)

@@ -97,6 +97,8 @@ public sealed partial class FolderSavedGames : ISavedGameClient
         try
         {
             var folder = UsableFolder();
+            foreach (var own in new[] { DataPath(folder, game.Filename, ""), MetaPath(folder, game.Filename, "") })
+                if (Directory.Exists(own) && !KeptFile.IsLink(own)) throw new IOException($"{own} is a folder, not a file");
             // The bytes first: a crash between the two writes leaves new bytes with the old, shorter played time.
             KeptFile.Write(DataPath(folder, game.Filename, ""), data, SlotWrite);
             KeptFile.Write(MetaPath(folder, game.Filename, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(meta)), MetaWrite);
@@ -186,6 +188,9 @@ public sealed partial class FolderSavedGames : ISavedGameClient
         }
         if (winner.Copy.Length > 0)
         {
+            // A folder in the way would stop the second write after the first: nothing is written then.
+            foreach (var own in new[] { DataPath(folder, slot, ""), MetaPath(folder, slot, "") })
+                if (Directory.Exists(own) && !KeptFile.IsLink(own)) throw new IOException($"{own} is a folder, not a file");
             // The winner's bytes were read and checked: they go into the slot's own names first.
             KeptFile.Write(DataPath(folder, slot, ""), winner.Data!, SlotWrite);
             KeptFile.Write(MetaPath(folder, slot, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(winner.Meta)), MetaWrite);
