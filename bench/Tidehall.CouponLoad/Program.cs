@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tidehall.CouponServer;
+using System.Net;
+using Tidehall.Server;
 
 // A bounded load on the coupon server: the real server on a loopback port with the rate limit off,
 // a fresh SQLite file, closed-loop clients that each send one spend after another. Every run stops
@@ -13,11 +14,18 @@ seconds = Math.Clamp(seconds, 0.5, 60);
 
 var folder = Directory.CreateTempSubdirectory("tidehall-couponload-").FullName;
 var db = Path.Combine(folder, "coupons.db");
-var store = new CouponStore(db);
-store.Add(10000001, 3, int.MaxValue);
-var app = CouponApp.Build("http://127.0.0.1:0", db, ratePerMinute: 0, quiet: true);
+var store = await ServerCommand.Open(db, create: true, CancellationToken.None);
+await store.AddCouponAsync(new Coupon(10000001, 3, int.MaxValue), replace: true);
+var app = ServerApp.Build(new ServerOptions
+{
+    Endpoints = new[] { new IPEndPoint(IPAddress.Loopback, 0) },
+    Store = store,
+    CouponRatePerMinute = 0,
+    MaxConnectionsPerAddress = 0,
+    Quiet = true,
+});
 await app.StartAsync();
-var address = new Uri(new Uri(app.Urls.First()), CouponApp.SpendPath);
+var address = new Uri(new Uri(app.Urls.First()), ServerApp.SpendPath);
 using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 });
 
 Console.WriteLine($"{"clients",8} {"requests",10} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7}   (one use spent or an unknown number looked up per request)");
@@ -34,7 +42,7 @@ finally
 {
     await app.StopAsync();
     await app.DisposeAsync();
-    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    store.Dispose();
     Directory.Delete(folder, recursive: true);
 }
 return 0;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Tidehall.CouponServer;
+using Tidehall.Server;
 using Tidehall.Platform;
 using Tidehall.State;
 using Tidehall.Ui;
@@ -86,9 +86,38 @@ public class CouponTests
         await using var server = await Answering("x", bodies);
         using var t = Launch(server.BaseAddress);
         Redeem(t, "00012345");
-        Assert.Equal("application/x-www-form-urlencoded|9|num=12345", Assert.Single(bodies));
+        Assert.Matches("^application/x-www-form-urlencoded\\|46\\|num=12345&rid=[0-9a-f]{32}$", Assert.Single(bodies));
         Redeem(t, "-1234567");
-        Assert.Equal("application/x-www-form-urlencoded|12|num=-1234567", bodies[1]);
+        Assert.Matches("^application/x-www-form-urlencoded\\|49\\|num=-1234567&rid=[0-9a-f]{32}$", bodies[1]);
+    }
+
+    [Fact]
+    public async Task A_retry_after_no_answer_carries_the_same_request_id_and_an_answer_ends_it()
+    {
+        var seen = new List<string>();
+        int calls = 0;
+        await using var server = await LoopbackServer.ScriptedAsync(async c =>
+        {
+            var form = await c.Request.ReadFormAsync();
+            lock (seen) seen.Add(form["num"] + "|" + form["rid"]);
+            if (Interlocked.Increment(ref calls) == 1) { c.Response.StatusCode = 503; return; }
+            await c.Response.WriteAsync("1");
+        });
+        using var t = Launch(server.BaseAddress);
+        var menu = t.Game.Coupon_Menu;
+        Redeem(t, "12345678");
+        Assert.Equal(Coupon_Menu.FailedText, menu.StatusText.text);
+        Assert.NotNull(menu.PendingRequestId);
+        menu.Coupon_Menu_Open();
+        Redeem(t, "12345678");
+        Assert.Equal(Coupon_Menu.DoneText, menu.StatusText.text);
+        Assert.Null(menu.PendingRequestId);
+        menu.Coupon_Menu_Open();
+        Redeem(t, "12345678");
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(seen[0], seen[1]);
+        Assert.NotEqual(seen[1], seen[2]);
+        Assert.All(seen, x => Assert.Matches("^12345678\\|[0-9a-f]{32}$", x));
     }
 
     [Theory]
@@ -193,9 +222,8 @@ public class CouponTests
     {
         var root = TestGame.NewRoot();
         var db = Path.Combine(root, "coupons.db");
-        var store = new CouponStore(db);
-        store.Add(24681357, 3, 1);
-        await using var server = await LoopbackServer.CouponsAsync(db, ratePerMinute: CouponApp.DefaultRatePerMinute);
+        using (var store = TestStores.Open(db)) await store.AddCouponAsync(new Coupon(24681357, 3, 1), replace: false);
+        await using var server = await LoopbackServer.CouponsAsync(db, ratePerMinute: ServerApp.DefaultCouponRate);
         // A Korean player: the options show the coupon entry.
         using var t = TestGame.Launch(record: SlowIncome, start: false);
         t.Platform.SystemLanguage = SystemLanguage.Korean;
@@ -224,7 +252,7 @@ public class CouponTests
         Assert.Equal(Coupon_Menu.DoneText, menu.StatusText.text);
         Assert.False(menu.ActiveStateGet());
         Assert.False(t.Game.Option_Menu.ActiveStateGet());
-        Assert.Equal(0, store.List().Single().UsesLeft);
+        using (var store = TestStores.Open(db)) Assert.Equal(0, (await store.ListCouponsAsync()).Single().UsesLeft);
 
         // Opened again, the field is empty: the next number typed is not appended to the last.
         UiProbe.Tap(t, ui.MainMenuAppearBtn.gameObject);

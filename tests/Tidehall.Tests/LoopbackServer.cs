@@ -1,8 +1,9 @@
+using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Tidehall.CouponServer;
+using Tidehall.Server;
 
 namespace Tidehall.Tests;
 
@@ -10,23 +11,45 @@ namespace Tidehall.Tests;
 public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly IServiceStore? _ownedStore;
 
-    private LoopbackServer(WebApplication app, string? databaseFile)
+    private LoopbackServer(WebApplication app, string? databaseFile, IServiceStore? ownedStore)
     {
         _app = app;
         DatabaseFile = databaseFile;
+        _ownedStore = ownedStore;
     }
 
     public string BaseAddress => _app.Urls.First();
     public string? DatabaseFile { get; }
-    public Uri SpendAddress => new(new Uri(BaseAddress), CouponApp.SpendPath);
+    public Uri SpendAddress => new(new Uri(BaseAddress), ServerApp.SpendPath);
 
-    /// <summary>The real coupon server on its own database file.</summary>
+    /// <summary>The real services server on its own SQLite file (made if missing).</summary>
     public static async Task<LoopbackServer> CouponsAsync(string databaseFile, int ratePerMinute = 0)
     {
-        var app = CouponApp.Build("http://127.0.0.1:0", databaseFile, ratePerMinute, quiet: true);
+        var store = await ServerCommand.Open(databaseFile, create: true, CancellationToken.None);
+        return await StartAsync(store, databaseFile, owned: true, o => o with { CouponRatePerMinute = ratePerMinute });
+    }
+
+    /// <summary>The real services server on a store the test made (and disposes itself); limits off unless set.</summary>
+    public static Task<LoopbackServer> ServicesAsync(IServiceStore store, Func<ServerOptions, ServerOptions>? options = null) =>
+        StartAsync(store, null, owned: false, options);
+
+    private static async Task<LoopbackServer> StartAsync(IServiceStore store, string? file, bool owned, Func<ServerOptions, ServerOptions>? options)
+    {
+        var o = new ServerOptions
+        {
+            Endpoints = new[] { new IPEndPoint(IPAddress.Loopback, 0) },
+            Store = store,
+            CouponRatePerMinute = 0,
+            PlayerRatePerMinute = 0,
+            AddressRatePerMinute = 0,
+            MaxConnectionsPerAddress = 0,
+            Quiet = true,
+        };
+        var app = ServerApp.Build(options?.Invoke(o) ?? o);
         await app.StartAsync();
-        return new LoopbackServer(app, databaseFile);
+        return new LoopbackServer(app, file, owned ? store : null);
     }
 
     /// <summary>A server whose spend address answers as <paramref name="handler"/> says.</summary>
@@ -36,17 +59,17 @@ public sealed class LoopbackServer : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         var app = builder.Build();
-        app.MapPost(CouponApp.SpendPath, handler);
+        app.MapPost(ServerApp.SpendPath, handler);
         await app.StartAsync();
-        return new LoopbackServer(app, null);
+        return new LoopbackServer(app, null, null);
     }
 
     /// <summary>A loopback address where nothing listens: a port just bound and let go.</summary>
     public static string DownAddress()
     {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
         l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return $"http://127.0.0.1:{port}";
     }
@@ -56,5 +79,6 @@ public sealed class LoopbackServer : IAsyncDisposable
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await _app.StopAsync(cancel.Token);
         await _app.DisposeAsync();
+        _ownedStore?.Dispose();
     }
 }

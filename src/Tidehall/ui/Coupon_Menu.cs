@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Tidehall.Platform;
 using Tidehall.Platform.Net;
 using Tidehall.State;
@@ -78,11 +79,21 @@ public sealed class Coupon_Menu : Component
             StatusText.text = FailedText;
             return;
         }
-        var body = "num=" + number.ToString(CultureInfo.InvariantCulture);
+        // A request id kept until the server has answered: a retry after a timeout carries the same id,
+        // so a use the server spent while the game had stopped waiting is answered, not spent again.
+        if (_pending is not { } pending || pending.Number != number)
+            _pending = pending = (number, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant());
+        var body = "num=" + number.ToString(CultureInfo.InvariantCulture) + "&rid=" + pending.RequestId;
         var request = scene.Platform.Http.PostFormAsync(address, body, Timeout(), MaxReplyBytes);
         // The game waits for the reply as a blocking request would; the window keeps drawing meanwhile.
         scene.Hold(request, done => ReplyApply((Task<string>)done));
     }
+
+    /// <summary>The coupon asked for and its request id, until the server answers it.</summary>
+    private (int Number, string RequestId)? _pending;
+
+    /// <summary>The request id the next request for the number will carry (null when none is waiting).</summary>
+    internal string? PendingRequestId => _pending?.RequestId;
 
     private void ReplyApply(Task<string> done)
     {
@@ -92,6 +103,7 @@ public sealed class Coupon_Menu : Component
             StatusText.text = FailedText;
             return;
         }
+        _pending = null;
         if (!int.TryParse(done.Result, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                 CultureInfo.InvariantCulture, out var n) ||
             n > MaxCoinReply || n < -HighestLevel)

@@ -32,7 +32,7 @@ public class DesktopServicesTests
             using var reader = new StreamReader(c.Request.Body, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
             await release.WaitAsync(TimeSpan.FromSeconds(30));
-            await c.Response.WriteAsync(body == "num=12345678" ? "2" : "no");
+            await c.Response.WriteAsync(System.Text.RegularExpressions.Regex.IsMatch(body, "^num=12345678&rid=[0-9a-f]{32}$") ? "2" : "no");
         });
         using var game = DesktopGame.Launch(out var reason, dataFolder =>
         {
