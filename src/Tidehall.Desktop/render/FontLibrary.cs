@@ -70,7 +70,7 @@ public static unsafe class FontLibrary
     }
 
     /// <summary>True when the last atlas asked of a cache was read back from it rather than made.</summary>
-    public static bool LastKept { get; private set; }
+    public static bool LastFromCache { get; private set; }
 
     /// <summary>The warning the last atlas made printed ("" when every script had its font).</summary>
     public static string LastWarning { get; private set; } = "";
@@ -88,7 +88,7 @@ public static unsafe class FontLibrary
         {
             if (kept.Atlas.BaseSize == baseSize)
             {
-                LastKept = true;
+                LastFromCache = true;
                 LastSources = kept.Sources;
                 LastWarning = kept.Warning;
                 if (kept.Warning.Length > 0) WarnOnce(kept.Warning);
@@ -96,7 +96,7 @@ public static unsafe class FontLibrary
             }
             kept.Atlas.Dispose();
         }
-        LastKept = false;
+        LastFromCache = false;
         var prepared = Prepare(baseSize, wanted, bold);
         if (prepared.HasImage) cache.Store(key, prepared, LastSources, LastWarning);
         return prepared;
