@@ -15,12 +15,15 @@ public sealed class FontAtlas : IDisposable
     /// <summary>One glyph: its place in the texture (padding included), where that lands relative to the pen, and the advance.</summary>
     public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
 
-    private readonly Dictionary<int, int> _index;
-    private readonly Glyph[] _fill;
-    private readonly Glyph[]? _outline;
-    private readonly int _fallback;
+    private Dictionary<int, int> _index;
+    private Glyph[] _fill;
+    private Glyph[]? _outline;
+    private int _fallback;
     private Texture2D _texture;
-    private readonly bool _ownsTexture;
+    private bool _ownsTexture;
+    // Characters drawn or measured that the atlas lacked, each noted once, in the order they came.
+    private readonly HashSet<int> _asked = new();
+    private readonly List<int> _missing = new();
 
     internal FontAtlas(Texture2D texture, bool ownsTexture, int baseSize, Dictionary<int, int> index, Glyph[] fill,
         Glyph[]? outline, float outlinePixels, Rectangle white)
@@ -41,10 +44,35 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The outline grown round each glyph, in pixels at <see cref="BaseSize"/> (0: the atlas has none).</summary>
     public float OutlinePixels { get; }
     /// <summary>A fully opaque white area of the texture (for shapes).</summary>
-    public Rectangle White { get; }
+    public Rectangle White { get; private set; }
     public int GlyphCount => _fill.Length;
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+
+    /// <summary>The characters the atlas holds.</summary>
+    public IEnumerable<int> Codepoints => _index.Keys;
+
+    /// <summary>
+    /// Characters asked for (drawn or measured) that the atlas did not hold, in the order they came: a
+    /// typed name in any script, a name from the server. Each is noted once; <see cref="GlyphTopUp"/>
+    /// builds them in. Only an atlas made from installed fonts notes them (the built-in one cannot grow).
+    /// </summary>
+    public IReadOnlyList<int> Missing => _missing;
+
+    /// <summary>Counts the times the atlas took new glyphs: what was measured with it before may differ now.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Takes the glyphs and texture of <paramref name="grown"/> (an atlas of the same size with more characters), which is left empty.</summary>
+    internal void Replace(FontAtlas grown)
+    {
+        if (grown.BaseSize != BaseSize) throw new ArgumentException("the atlases differ in size", nameof(grown));
+        if (_ownsTexture && _texture.Id != 0) Raylib.UnloadTexture(_texture);
+        (_texture, _ownsTexture, _index, _fill, _outline, _fallback, White) =
+            (grown._texture, grown._ownsTexture, grown._index, grown._fill, grown._outline, grown._fallback, grown.White);
+        grown._texture = default;
+        grown._ownsTexture = false;
+        Version++;
+    }
 
     /// <summary>Width of one line of text at <paramref name="size"/> pixels.</summary>
     public float Measure(ReadOnlySpan<char> line, float size)
@@ -110,7 +138,12 @@ public sealed class FontAtlas : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private int Find(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : _fallback;
+    private int Find(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out var i)) return i;
+        if (_outline != null && codepoint >= 32 && codepoint != 0xFEFF && _asked.Add(codepoint)) _missing.Add(codepoint);
+        return _fallback;
+    }
 
     private static int Next(ReadOnlySpan<char> s, ref int i)
     {
