@@ -29,22 +29,7 @@ public static partial class GameWindow
             if (folder.ExitCode == 0) Console.Error.WriteLine($"tidehall: {noDisplay}");
             return null;
         }
-        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
-        // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
-        var assetCache = new AssetCache(AssetCache.DefaultFolder());
-        var assets = Task.Run(() =>
-        {
-            if (assetCache.TryLoad()) return true;
-            SceneAssets.Warm();
-            return false;
-        });
-        // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
-        // libasound's own error lines silenced first.
-        AlsaQuiet.Apply();
-        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
-        var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
-        var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
-        _ = Task.Run(CollectionWarmUp.Run);
+        var (fonts, assetCache, assets, audioOpening, sceneryCache, starting) = StartAside(options, dataFolder, opening);
         report?.Phase("opening window");
         var (msaa, glRenderer, windowProblem) = OpenWindow(options);
         // Asked only now: a second display connection made while the window opens slows the opening.
@@ -97,6 +82,35 @@ public static partial class GameWindow
         renderer.Scenery.UseStill(started.Still);
         exitCode = 0;
         return session;
+    }
+
+    /// <summary>What start-up does on other cores while the window opens.</summary>
+    private sealed record Aside(Task<FontLibrary.PreparedAtlas> Fonts, AssetCache AssetCache, Task<bool> Assets, Task<RaylibAudioDevice?> AudioOpening,
+        SceneryCache SceneryCache, Task<(DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneryPicture.StillScenery? Still)> Starting);
+
+    /// <summary>
+    /// Starts what needs no window: the font's glyph images, the scene's models and sounds (read
+    /// back or built), the sound device, then the scene itself on the stored record.
+    /// </summary>
+    private static Aside StartAside(DesktopOptions options, string dataFolder, Task<OpenedFolder> opening)
+    {
+        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
+        // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
+        var assetCache = new AssetCache(AssetCache.DefaultFolder());
+        var assets = Task.Run(() =>
+        {
+            if (assetCache.TryLoad()) return true;
+            SceneAssets.Warm();
+            return false;
+        });
+        // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
+        // libasound's own error lines silenced first.
+        AlsaQuiet.Apply();
+        var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
+        var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
+        var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
+        _ = Task.Run(CollectionWarmUp.Run);
+        return new Aside(fonts, assetCache, assets, audioOpening, sceneryCache, starting);
     }
 
     /// <summary>
