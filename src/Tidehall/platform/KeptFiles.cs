@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 
-namespace Tidehall.Desktop.Render;
+namespace Tidehall.Platform;
 
 /// <summary>
 /// The game's cache folder, where what start-up builds is kept for the next start: files that can
