@@ -11,6 +11,8 @@ public static class DisplayCheck
     /// <summary>Null when an X display can be opened, else the line that says why not.</summary>
     public static string? Problem(Func<string, string?> environment)
     {
+        // Windows and macOS have their own window systems, always there for a desktop session.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = environment("DISPLAY");
         var wayland = environment("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))

@@ -19,6 +19,8 @@ public static unsafe class GlInfo
     /// </summary>
     public static string? ContextProblem()
     {
+        // Asked through GLX, which only X11 systems have; elsewhere the window library's own answer stands.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         try
         {
             if (Glx.glXGetCurrentContext() == 0) return "the window came up without an OpenGL context";

@@ -103,6 +103,14 @@ public class KeptFileTests
         Assert.Null(new FileInfo(planted).LinkTarget);
         Assert.Equal("slot", File.ReadAllText(planted));
         Assert.Equal("new", File.ReadAllText(target));
+
+        // The settings file's own save, the same way.
+        File.WriteAllText(target, "{}");
+        var settings = new StoredSettings(link);
+        settings.SetInt("MusicOn", 0);
+        settings.Flush();
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(0, new StoredSettings(target).GetInt("MusicOn", 1));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class UpgradeMenuTests
         Assert.Equal(shown, m.Fish_MaxCount.UpgradeBtnValueText.text);
         Assert.Equal(sprite, m.Fish_MaxCount.UpgradeBtnValueImg.sprite!.name);
         Assert.Equal(charged, m.Fish_MaxCount.CoinValue);
-        Assert.Equal($"{limit} → {limit + 1}", m.Fish_MaxCount.ContentText.text);
+        Assert.Equal($"{limit} -> {limit + 1}", m.Fish_MaxCount.ContentText.text);
     }
 
     [Theory]
@@ -82,8 +82,8 @@ public class UpgradeMenuTests
         Assert.Equal("0", m.MainLevelText.text);
         (string row, string content, int price)[] expected =
         {
-            ("TrackSize", "6 → 7", 200), ("CoinTime", "6.0 → 5.8", 200), ("AutoTime", "25.0 → 24.7", 200),
-            ("BoxCount", "6 → 7", 200), ("BoxTime", "6.0 → 5.8", 200), ("BoxMax", "0 → 1", 1000), ("BoxMin", "0 → 1", 2500),
+            ("TrackSize", "6 -> 7", 200), ("CoinTime", "6.0 -> 5.8", 200), ("AutoTime", "25.0 -> 24.7", 200),
+            ("BoxCount", "6 -> 7", 200), ("BoxTime", "6.0 -> 5.8", 200), ("BoxMax", "0 -> 1", 1000), ("BoxMin", "0 -> 1", 2500),
         };
         foreach (var (name, content, price) in expected)
         {
@@ -182,7 +182,7 @@ public class UpgradeMenuTests
         for (int i = 0; i < 100; i++) m.FishLevel_Max_OnClick();
         Assert.Equal(maxReached, Data.eggToFishLevel_Up);
         Assert.True(IsLocked(m.FishLevel_Max));
-        Assert.Equal($"{maxReached} → {maxReached + 1}", m.FishLevel_Max.ContentText.text);
+        Assert.Equal($"{maxReached} -> {maxReached + 1}", m.FishLevel_Max.ContentText.text);
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class UpgradeMenuTests
         Assert.EndsWith("/ 7", t.Fish.FishCountTxt.text);
         Assert.EndsWith("/7", t.Fish.EggCountTxt.text);
         Assert.Equal(sounds + 2, t.Platform.RecordedAudio.OneShots.Count);
-        Assert.Equal("7 → 8", m.Fish_MaxCount.ContentText.text);
+        Assert.Equal("7 -> 8", m.Fish_MaxCount.ContentText.text);
     }
 
     [Fact]

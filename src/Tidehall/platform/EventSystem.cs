@@ -53,8 +53,16 @@ public sealed class EventSystem
         if (_focusedField == field) _focusedField = null;
     }
 
-    /// <summary>The one that keeps the keyboard now (the last to take it), or null.</summary>
-    public IKeyboardHolder? KeyboardHolder => _keyboardHolders.Count > 0 ? _keyboardHolders[^1] : null;
+    /// <summary>The one that keeps the keyboard now (the last to take it whose panel is in view), or null.</summary>
+    public IKeyboardHolder? KeyboardHolder
+    {
+        get
+        {
+            for (int i = _keyboardHolders.Count - 1; i >= 0; i--)
+                if (_keyboardHolders[i].Panel is not { } panel || panel.activeInHierarchy) return _keyboardHolders[i];
+            return null;
+        }
+    }
 
     /// <summary>Takes the keyboard from the game until <see cref="ReleaseKeyboard"/>.</summary>
     public void HoldKeyboard(IKeyboardHolder holder)
@@ -139,9 +147,12 @@ public sealed class EventSystem
         var input = _scene.Input;
         if (KeyboardHolder is { } holder)
         {
-            // The frame's keys end here: the back key goes to the holder, nothing to the game.
+            // The frame's keys end here: the back key goes to the holder, nothing to the game but the
+            // holder's own keys, and a text field inside the holder's panel keeps its typing.
             bool back = input.GetKeyDown(Key.Escape);
-            input.ConsumeKeys();
+            var field = FocusedField;
+            bool typing = field != null && holder.Panel is { } panel && field.gameObject.IsInside(panel);
+            input.ConsumeKeys(k => k != Key.Escape && (typing || holder.Passes(k)), typing);
             if (back) holder.OnBackKey();
         }
         var point = input.pointerPosition;

@@ -46,6 +46,13 @@ public sealed class Input
         if (_typed.Length > 0) _typed.Clear();
     }
 
+    /// <summary>Drops this frame's keys but those <paramref name="keep"/> lets through; typed text goes too unless <paramref name="keepTyping"/>.</summary>
+    public void ConsumeKeys(Func<Key, bool> keep, bool keepTyping)
+    {
+        if (_keysDown.Count > 0) _keysDown.RemoveWhere(k => !keep(k));
+        if (!keepTyping && _typed.Length > 0) _typed.Clear();
+    }
+
     public void EndFrame()
     {
         pointerDown = false;

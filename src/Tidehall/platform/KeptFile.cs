@@ -120,7 +120,33 @@ public static class KeptFile
             BufferSize = 1 << 14,
         };
         if (how.OwnerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(tmp, options);
+        try
+        {
+            return new FileStream(tmp, options);
+        }
+        catch (IOException e)
+        {
+            // Said of the file being written, not of the temporary name nobody knows; the code (a read-only disk, a full one) kept.
+            throw new IOException($"cannot write {DestinationOf(tmp)}: {Reason(e)}", e.HResult);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new UnauthorizedAccessException($"cannot write {DestinationOf(tmp)}: {Reason(e)}", e);
+        }
+    }
+
+    private static string DestinationOf(string tmp)
+    {
+        var name = tmp[..^TempSuffix.Length];
+        name = name[..name.LastIndexOf('.')];
+        return name[..name.LastIndexOf('.')];
+    }
+
+    /// <summary>The system's words without the path it appends (" : '/the/path'").</summary>
+    private static string Reason(Exception e)
+    {
+        int cut = e.Message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? e.Message[..cut] : e.Message;
     }
 
     private static void Finish(string tmp, string dest)
@@ -151,9 +177,13 @@ public static class KeptFile
             File.Delete(probe);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            return e;
+            return new IOException($"cannot write in {folder}: {Reason(e)}", e.HResult);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return new UnauthorizedAccessException($"cannot write in {folder}: {Reason(e)}", e);
         }
     }
 
@@ -399,7 +429,13 @@ public static class KeptFile
             var (mode, size) = Stat(fd);
             if (Problem(mode) is { } problem) return KeptRead.Refused(problem);
             if (size > maxBytes) return TooLarge(maxBytes);
+            // The size the file has now, plus one byte to see whether it grew meanwhile.
+            var bytes = new byte[size + 1];
+            int got = 0, n;
+            while (got < bytes.Length && (n = RandomAccess.Read(handle, bytes.AsSpan(got), got)) > 0) got += n;
+            if (got <= size) return new KeptRead(KeptReadStatus.Read, bytes[..got], null);
             using var stream = new FileStream(handle, FileAccess.Read, 1);
+            stream.Position = 0;
             return ReadBounded(stream, maxBytes);
         }
 

@@ -157,6 +157,14 @@ public sealed class SceneObject
         if (_components.Remove(component)) Scene.Unregister(component);
     }
 
+    /// <summary>Whether this object is <paramref name="ancestor"/> or lies somewhere under it.</summary>
+    public bool IsInside(SceneObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     public SceneObject? Find(string name)
     {
         foreach (var child in _children)

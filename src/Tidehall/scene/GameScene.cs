@@ -34,6 +34,7 @@ public sealed class GameScene
     public Boast_Menu Boast_Menu { get; private set; } = null!;
     public DisplayTextPanel DisplayTextPanel { get; private set; } = null!;
     public Hud Hud { get; private set; } = null!;
+    public BalanceLayer BalanceLayer { get; private set; } = null!;
     public MyFish_Menu MyFish_Menu { get; internal set; } = null!;
     public Reward_Menu Reward_Menu { get; internal set; } = null!;
     public Finish_Menu Finish_Menu { get; internal set; } = null!;
@@ -152,6 +153,8 @@ public sealed class GameScene
         UpgradeMenuBuilder.Build(this);
         MenuBuilder.Build(this);
         AirplaneBuilder.Build(this);
+        BalanceLayer = BalanceLayer.Wire(this);
+        ModalDialogs.Wire(this);
     }
 
     private void BuildMaps(FishObject fo)

@@ -14,6 +14,11 @@ public sealed class Hud
     /// <summary>Draws the balance above every menu: the player sees it while spending it.</summary>
     public const int BalanceSortOrder = 900;
 
+    /// <summary>The balance's widest extent in reference pixels (the flow shrinks it to its digits): nothing else of the HUD lies in it.</summary>
+    public const float BalanceLeft = 16, BalanceTop = 16, BalanceWidth = 420, BalanceHeight = 68;
+    public const float BalanceRight = BalanceLeft + BalanceWidth, BalanceBottom = BalanceTop + BalanceHeight;
+    private const float CounterWidth = 240, Gap = 12;
+
     public SceneObject Canvas { get; private init; } = null!;
     /// <summary>Every control of the main screen but the balance; full-screen mode hides it whole.</summary>
     public SceneObject Controls { get; private init; } = null!;
@@ -33,7 +38,7 @@ public sealed class Hud
         balance.GetComponent<UiCanvas>()!.stacksPanels = false;
 
         // Balance: three groups of four digits with unit marks (coin, gem = ten thousand, crown = ten thousand gems).
-        var coinView = Image(balance, "Coin View", RectTransform.At(V(0, 0), V(16, 16), V(420, 68)), PanelColor, 22).gameObject;
+        var coinView = Image(balance, "Coin View", RectTransform.At(V(0, 0), V(BalanceLeft, BalanceTop), V(BalanceWidth, BalanceHeight)), PanelColor, 22).gameObject;
         coinView.AddComponent(new UiFlow { padding = 10, spacing = 4 });
         Image(coinView, "Coin Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(50, 50)), Color32.White, 0, new Sprite("coin"), false);
         var top = Text(coinView, "Coin Text 2", RectTransform.At(V(0, 0.5f), V(66, 0), V(108, 56)), "", 38, Gold, TextAnchor.MiddleRight);
@@ -43,9 +48,14 @@ public sealed class Hud
         var low = Text(coinView, "Coin Text 0", RectTransform.At(V(0, 0.5f), V(328, 0), V(84, 56)), "0", 38, TextLight, TextAnchor.MiddleRight);
         fo.FishCoinTextUIList = new List<UiText> { low, mid, top };
 
-        // Car counter.
-        var counterRect = RectTransform.At(V(0.5f, 0), V(0, 16), V(240, 68));
-        counterRect.whenNarrow = RectTransform.At(V(0, 0), V(16, 94), V(240, 68));
+        // Car counter: in the middle of the top edge where the balance leaves room for it, else right
+        // of the balance (clear of the badge and clocks at the top right), else under the balance.
+        var counterRect = RectTransform.At(V(0.5f, 0), V(0, BalanceTop), V(CounterWidth, BalanceHeight));
+        counterRect.narrowBelow = 2 * (BalanceRight + Gap + CounterWidth / 2);
+        var beside = RectTransform.At(V(0, 0), V(BalanceRight + Gap, BalanceTop), V(CounterWidth, BalanceHeight));
+        beside.narrowBelow = BalanceRight + Gap + CounterWidth + Gap + 160;
+        beside.whenNarrow = RectTransform.At(V(0, 0), V(BalanceLeft, BalanceBottom + 10), V(CounterWidth, BalanceHeight));
+        counterRect.whenNarrow = beside;
         var counter = Image(canvas, "Car Counter", counterRect, PanelColor, 22).gameObject;
         fo.FishCountFlash = counter.AddComponent(new Flash { image = counter.GetComponent<UiImage>()! });
         Image(counter, "Car Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(48, 48)), Color32.White, 0, new Sprite("car"), false);

@@ -124,9 +124,9 @@ public sealed class Laboratory_Menu : Component
 
     private static string OneDecimal(float value) => string.Format(CultureInfo.InvariantCulture, "{0:F1}", value);
 
-    private static string Step(long from, long to) => NumberText.Of(from) + " → " + NumberText.Of(to);
+    private static string Step(long from, long to) => NumberText.Of(from) + " -> " + NumberText.Of(to);
 
-    private static string Step(float from, float to) => OneDecimal(from) + " → " + OneDecimal(to);
+    private static string Step(float from, float to) => OneDecimal(from) + " -> " + OneDecimal(to);
 
     private static int RoundSteps(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 

@@ -143,8 +143,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), process.StandardError);
 
         Assert.Equal(GameWindow.ExitNoScreenshot, process.ExitCode);
-        var line = Assert.Single(process.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains($"the screenshot {shot} cannot be written", line);
+        // One line says it (a machine without fonts adds a line of its own about that).
+        var line = Assert.Single(process.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
+        Assert.StartsWith($"tidehall: the screenshot {shot} cannot be written", line);
         // The game itself ended well: its progress is saved.
         Assert.True(File.Exists(Path.Combine(_root, "data", "settings.json")));
     }

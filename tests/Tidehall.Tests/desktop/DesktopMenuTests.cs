@@ -108,7 +108,7 @@ public class DesktopMenuTests
         var upgrade = Reach(t, ui.Main_Menu.Find("Upgrade Button")!);
         Assert.True(lab.ActiveStateGet());
         long price = lab.Fish_MaxCount.CoinValue;
-        Assert.Equal("8 → 9", lab.Fish_MaxCount.ContentText.text);
+        Assert.Equal("8 -> 9", lab.Fish_MaxCount.ContentText.text);
         Assert.Equal(price.ToString(), lab.Fish_MaxCount.UpgradeBtnValueText.text);
         var buy = Reach(t, lab.Fish_MaxCount.UpgradeBtn);
         Assert.Equal(9, Data.fishcountLimit);

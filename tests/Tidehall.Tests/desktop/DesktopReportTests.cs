@@ -88,6 +88,8 @@ public class DesktopReportTests
     {
         var dll = DesktopGame.FindProgram(out var reason);
         Skip.If(dll == null, reason);
+        // Without a font there is no atlas of our own to keep (raylib's built-in one is used).
+        MissingSetUp.Require(MissingSetUp.FontsInstalled(), "no fonts are installed (fc-list lists none)");
         using var session = XvfbSession.TryStart(out reason);
         Skip.If(session == null, reason);
         var cache = Path.Combine(session.FrameFolder, "kept");
