@@ -142,8 +142,18 @@ public class KeptFileTests
         var folder = Path.Combine(dir, "player.json.1.ab.tmp");
         Directory.CreateDirectory(folder);
 
-        KeptFile.RemoveStaleTemporaryFiles(path);
+        var pictures = Path.Combine(dir, "pictures");
+        Directory.CreateDirectory(pictures);
+        var picture = Path.Combine(pictures, "270101_120000.png");
+        File.WriteAllText(picture, "png");
+        var stalePicture = Path.Combine(pictures, "270101_120001.png.99.beef.tmp");
+        File.WriteAllText(stalePicture, "half a png");
 
+        KeptFile.RemoveStaleTemporaryFiles(path);
+        KeptFile.RemoveStaleTemporaryFilesIn(pictures, ".png");
+
+        Assert.False(File.Exists(stalePicture));
+        Assert.True(File.Exists(picture));
         Assert.False(File.Exists(stale));
         Assert.False(KeptFile.Exists(staleLink));
         Assert.Equal("mine", File.ReadAllText(victim));

@@ -212,6 +212,26 @@ public static class KeptFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// <see cref="RemoveStaleTemporaryFiles"/> for every file of <paramref name="extension"/> in
+    /// <paramref name="folder"/> (a folder of many kept files of their own names, such as pictures).
+    /// </summary>
+    public static void RemoveStaleTemporaryFilesIn(string folder, string extension, TimeSpan? olderThan = null)
+    {
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var f in new DirectoryInfo(folder).EnumerateFiles("*" + extension + ".*" + TempSuffix))
+            {
+                int at = f.Name.IndexOf(extension + ".", StringComparison.Ordinal);
+                if (at <= 0 || !IsTemporaryName(f.Name, f.Name[..(at + extension.Length)])) continue;
+                if (olderThan is { } age && DateTime.UtcNow - f.LastWriteTimeUtc < age) continue;
+                TryDelete(f.FullName);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Whether <paramref name="file"/> is a temporary name <see cref="TemporaryName"/> makes for <paramref name="name"/>.</summary>
     public static bool IsTemporaryName(string file, string name)
     {

@@ -117,6 +117,9 @@ public sealed partial class Data : Component
             screenShotFile = dataFile + Path.DirectorySeparatorChar + "ScreenShot.png";
             saveImgFilePath = dataFile + Path.DirectorySeparatorChar + "Velbrook";
             CreateDirPath(saveImgFilePath);
+            // Pictures are kept files too: what an interrupted write of one left behind goes.
+            KeptFile.RemoveStaleTemporaryFiles(screenShotFile);
+            KeptFile.RemoveStaleTemporaryFilesIn(saveImgFilePath, ".png");
             // The game's own store page from the store settings; the desktop links to its web form.
             GooglePlayURL = GooglePlayMarketURL = Platform.Os.StoreSettings.OwnPage(Settings).Web;
             DataLoad();
