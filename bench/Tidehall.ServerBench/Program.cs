@@ -147,6 +147,7 @@ static string FreshSchema(string cs)
 // time they first reached it (what the server's report keeps), written in bulk.
 static async Task Load(string db)
 {
+    const string LevelCounts = "UPDATE level_counts SET players = (SELECT count(*) FROM scores WHERE scores.level = level_counts.level)";
     using (var s = await ServerCommand.Open(db, create: true, CancellationToken.None)) { }
     var random = new Random(1);
     long start = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds();
@@ -189,9 +190,13 @@ static async Task Load(string db)
             }
             await w.CompleteAsync();
         }
-        await using var fix = c.CreateCommand();
-        fix.CommandText = "SELECT setval(pg_get_serial_sequence('players', 'id'), (SELECT max(id) FROM players)); VACUUM ANALYZE players; VACUUM ANALYZE scores";
-        await fix.ExecuteNonQueryAsync();
+        foreach (var sql in new[] { "SELECT setval(pg_get_serial_sequence('players', 'id'), (SELECT max(id) FROM players))", LevelCounts,
+                     "VACUUM ANALYZE players", "VACUUM ANALYZE scores", "VACUUM ANALYZE level_counts" })
+        {
+            await using var fix = c.CreateCommand();
+            fix.CommandText = sql;
+            await fix.ExecuteNonQueryAsync();
+        }
     }
     else
     {
@@ -215,7 +220,7 @@ static async Task Load(string db)
         }
         await t.CommitAsync();
         await using var an = c.CreateCommand();
-        an.CommandText = "ANALYZE";
+        an.CommandText = LevelCounts + "; ANALYZE";
         await an.ExecuteNonQueryAsync();
     }
 }
@@ -317,26 +322,33 @@ static async Task Flood(string db)
     var uri = new Uri(app.Urls.First());
     var idle = new List<Socket>();
     int failed = 0;
+    string? limitHit = null;
     var t = Stopwatch.StartNew();
     try
     {
         // From many loopback addresses (127.0.1.x, 127.0.2.x, ...), so the flood is not stopped by the per-address cap alone.
         for (int i = 0; i < Connections; i++)
         {
-            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            Socket? s = null;
             try
             {
+                s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 s.Bind(new IPEndPoint(new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 50 / 250), (byte)(1 + i / 50 % 250) }), 0));
                 await s.ConnectAsync(new IPEndPoint(IPAddress.Loopback, uri.Port));
                 idle.Add(s);
             }
-            catch (SocketException)
+            catch (SocketException e)
             {
                 failed++;
-                s.Dispose();
+                s?.Dispose();
+                // The machine's (or this sandbox's) file table is full: hold what is open and go on.
+                if (e.SocketErrorCode == SocketError.TooManyOpenSockets || e.ErrorCode is 23 or 24) { limitHit = e.Message; break; }
             }
         }
         await Task.Delay(500);
+        // Room for the probe's own socket where the machine's file table, not the server, stopped the flood.
+        if (limitHit != null)
+            foreach (var s in idle.Take(20).ToList()) { s.Dispose(); idle.Remove(s); }
         using var client = new HttpClient();
         var probe = Stopwatch.StartNew();
         string answer;
@@ -346,8 +358,9 @@ static async Task Flood(string db)
             answer = $"{(int)reply.StatusCode} in {probe.Elapsed.TotalMilliseconds:F1} ms";
         }
         catch (HttpRequestException e) { answer = "no answer (" + e.Message + ")"; }
-        Console.WriteLine($"flood: {Connections:N0} idle connections opened in {t.Elapsed.TotalSeconds:F1} s ({failed} failed to connect); " +
-                          $"a request during the flood: {answer}; the server is still up: {!app.Lifetime.ApplicationStopping.IsCancellationRequested}");
+        Console.WriteLine($"flood: {idle.Count:N0} of {Connections:N0} idle connections open after {t.Elapsed.TotalSeconds:F1} s ({failed} failed" +
+                          (limitHit != null ? $", stopped by the client's file limit: {limitHit}" : "") + "); " +
+                          $"a request with {idle.Count:N0} held: {answer}; the server is still up: {!app.Lifetime.ApplicationStopping.IsCancellationRequested}");
         foreach (var s in idle) s.Dispose();
         idle.Clear();
         await Task.Delay(500);

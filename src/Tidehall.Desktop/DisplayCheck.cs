@@ -8,6 +8,8 @@ namespace Tidehall.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
+    private static nint _probe;
+
     /// <summary>Null when an X display can be opened, else the line that says why not.</summary>
     public static string? Problem(Func<string, string?> environment)
     {
@@ -30,7 +32,10 @@ public static class DisplayCheck
             return "the X11 library (libX11.so.6) is not installed";
         }
         if (opened == 0) return $"cannot open the X display \"{display}\" (DISPLAY)";
-        XCloseDisplay(opened);
+        // The connection stays open, idle, for the rest of the run: closed here, before the window
+        // library opens its own, one start in a dozen or so crashed inside the window's opening.
+        if (_probe == 0) _probe = opened;
+        else XCloseDisplay(opened);
         return null;
     }
 }

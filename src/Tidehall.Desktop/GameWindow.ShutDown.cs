@@ -48,8 +48,8 @@ public static partial class GameWindow
         report.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)frames:F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)frames:F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
         report.Note($"assets: {(session.AssetsRead.Result ? "read back from" : "built, kept in")} {session.KeptAssets.Folder}");
-        report.Note($"scenery: {renderer.SceneryDrawn} views drawn, {renderer.SceneryKept} laid down from {session.SceneryCache.Folder}");
-        report.Note(session.Presenter.Summary(renderer.UiKept / (double)Math.Max(renderer.UiKept + renderer.UiDrawn, 1)));
+        report.Note($"scenery: {renderer.Scenery.Drawn} views drawn, {renderer.Scenery.FromCache} laid down from {session.SceneryCache.Folder}");
+        report.Note(session.Presenter.Summary(renderer.UiLeft / (double)Math.Max(renderer.UiLeft + renderer.UiDrawn, 1)));
     }
 
     private static bool TryFlush(StoredSettings settings)

@@ -67,7 +67,7 @@ public static partial class GameWindow
         report?.Phase("font uploaded");
         ShowWindow(options, stored, WorkArea.OfCurrentMonitor(desktopArea.Result));
         report?.Phase("window open");
-        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa, Cache = sceneryCache, Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}" };
+        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa, Scenery = { Cache = sceneryCache, Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}" } };
         var presenter = ChoosePresenter(msaa, glRenderer);
         renderer.TracksDamage = presenter.KeepsFrame;
         var session = new HostSession(options, report, stored.Lock, stored.Settings!, font, renderer, presenter)
@@ -93,7 +93,7 @@ public static partial class GameWindow
         }
         session.Platform = started.Platform!;
         session.Game = started.Game!;
-        renderer.UseStill(started.Still);
+        renderer.Scenery.UseStill(started.Still);
         exitCode = 0;
         return session;
     }
@@ -174,7 +174,7 @@ public static partial class GameWindow
     /// Builds and starts the scene while the window opens, laid out for the size the window is opening
     /// at (the frame loop gives it the real size from then on). Nothing here touches the window.
     /// </summary>
-    private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneRenderer.StillScenery? Still) StartScene(
+    private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneryPicture.StillScenery? Still) StartScene(
         DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, Task<RaylibAudioDevice?> audioOpening, Task<bool> assets,
         SceneryCache sceneryCache)
     {
@@ -199,7 +199,7 @@ public static partial class GameWindow
             return (platform, game, e, null);
         }
         // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
-        return (platform, game, null, SceneRenderer.DescribeStill(game.Scene, width, height));
+        return (platform, game, null, SceneryPicture.DescribeStill(game.Scene, width, height));
     }
 
     /// <summary>The hidden window given the size the player left it at, centred on its monitor again.</summary>

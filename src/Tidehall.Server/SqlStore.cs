@@ -11,8 +11,11 @@ namespace Tidehall.Server;
 /// </summary>
 public abstract class SqlStore : IServiceStore
 {
-    /// <summary>1: the coupon server's one table; 2: players, scores, achievements, slots, remembered coupon replies.</summary>
-    public const int SchemaVersion = 2;
+    /// <summary>
+    /// 1: the coupon server's one table; 2: players, scores, achievements, slots, remembered coupon replies;
+    /// 3: the players at each level (a rank is then a sum over at most 88 rows and a count within one level).
+    /// </summary>
+    public const int SchemaVersion = 3;
 
     /// <summary>Slots a player may keep.</summary>
     public const int MaxSlots = 10;
@@ -33,6 +36,7 @@ public abstract class SqlStore : IServiceStore
         ("scores", "player_id, level, reached_ms, rank_key"),
         ("achievements", "player_id, id, unlocked_ms"),
         ("slots", "player_id, name, description, played_seconds, version, modified_ms, data"),
+        ("level_counts", "level, players"),
     };
 
     private long _spends;
@@ -112,9 +116,17 @@ public abstract class SqlStore : IServiceStore
                     $"CREATE TABLE slots (player_id {BigInt} NOT NULL REFERENCES players (id), name TEXT NOT NULL, description TEXT NOT NULL, " +
                     $"played_seconds {BigInt} NOT NULL, version {BigInt} NOT NULL, modified_ms {BigInt} NOT NULL, data {Bytes} NOT NULL, " +
                     "PRIMARY KEY (player_id, name))",
-                    $"INSERT INTO schema_version (version) VALUES ({SchemaVersion})",
+                    "INSERT INTO schema_version (version) VALUES (2)",
                 })
                     await Exec(c, t, ddl, cancel);
+            }
+            if (version < 3)
+            {
+                await Exec(c, t, $"CREATE TABLE level_counts (level INTEGER PRIMARY KEY, players {BigInt} NOT NULL)", cancel);
+                for (int level = 0; level <= Limits.HighestLevel; level++)
+                    await Exec(c, t, "INSERT INTO level_counts (level, players) VALUES (@level, (SELECT count(*) FROM scores WHERE level = @level))",
+                        cancel, ("level", level));
+                await Exec(c, t, $"UPDATE schema_version SET version = {SchemaVersion}", cancel);
             }
             foreach (var (table, _) in Tables) await CheckColumns(c, t, table, cancel);
             await t.CommitAsync(cancel);
@@ -272,12 +284,25 @@ public abstract class SqlStore : IServiceStore
         P(cmd, "id", playerId);
         P(cmd, "banned", banned ? 1 : 0);
         bool found = await cmd.ExecuteNonQueryAsync(cancel) > 0;
-        if (found && banned) await Exec(c, t, "DELETE FROM scores WHERE player_id = @id", cancel, ("id", playerId));
+        if (found && banned)
+        {
+            var level = await Scalar(c, t, "DELETE FROM scores WHERE player_id = @id RETURNING level", cancel, ("id", playerId));
+            if (level != null)
+                await Exec(c, t, "UPDATE level_counts SET players = players - 1 WHERE level = @level", cancel,
+                    ("level", Convert.ToInt32(level, CultureInfo.InvariantCulture)));
+        }
         await t.CommitAsync(cancel);
         return found;
     }, cancel);
 
-    public Task<int> ResetLeaderboardAsync(CancellationToken cancel = default) => RunWrite(c => Exec(c, null, "DELETE FROM scores", cancel), cancel);
+    public Task<int> ResetLeaderboardAsync(CancellationToken cancel = default) => RunWrite(async c =>
+    {
+        await using var t = await BeginWriteAsync(c, cancel);
+        int removed = await Exec(c, t, "DELETE FROM scores", cancel);
+        await Exec(c, t, "UPDATE level_counts SET players = 0", cancel);
+        await t.CommitAsync(cancel);
+        return removed;
+    }, cancel);
 
     // ---- leaderboard and achievements ----
 
@@ -287,29 +312,41 @@ public abstract class SqlStore : IServiceStore
     public Task<ScoreResult> ReportScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel = default) => RunWrite(async c =>
     {
         await using var t = await BeginWriteAsync(c, cancel);
-        int best = level;
+        int? old = null;
         long reached = nowMs;
-        bool raised = false;
-        await using (var up = Command(c, t, """
-            INSERT INTO scores (player_id, level, reached_ms, rank_key) VALUES (@id, @level, @now, @key)
-            ON CONFLICT (player_id) DO UPDATE SET level = excluded.level, reached_ms = excluded.reached_ms, rank_key = excluded.rank_key
-            WHERE excluded.level > scores.level
-            RETURNING level, reached_ms
-            """))
+        // The player's row is locked (PostgreSQL; SQLite's write lock covers all) until the end, so concurrent
+        // reports of one player, the first ones too, queue here and each sees the level the last one left.
+        if (LockPlayerSql.Length > 0) await Exec(c, t, LockPlayerSql, cancel, ("id", playerId));
+        await using (var cmd = Command(c, t, "SELECT level, reached_ms FROM scores WHERE player_id = @id"))
         {
-            P(up, "id", playerId);
-            P(up, "level", level);
-            P(up, "now", nowMs);
-            P(up, "key", RankKey(level, nowMs));
-            await using var r = await up.ExecuteReaderAsync(cancel);
-            while (await r.ReadAsync(cancel)) raised = true;
-        }
-        if (!raised)
-        {
-            await using var cmd = Command(c, t, "SELECT level, reached_ms FROM scores WHERE player_id = @id");
             P(cmd, "id", playerId);
             await using var r = await cmd.ExecuteReaderAsync(cancel);
-            while (await r.ReadAsync(cancel)) (best, reached) = (r.GetInt32(0), r.GetInt64(1));
+            while (await r.ReadAsync(cancel)) (old, reached) = (r.GetInt32(0), r.GetInt64(1));
+        }
+        int best = old ?? level;
+        if (old == null || level > old)
+        {
+            best = level;
+            reached = nowMs;
+            await using (var up = Command(c, t, """
+                INSERT INTO scores (player_id, level, reached_ms, rank_key) VALUES (@id, @level, @now, @key)
+                ON CONFLICT (player_id) DO UPDATE SET level = excluded.level, reached_ms = excluded.reached_ms, rank_key = excluded.rank_key
+                WHERE excluded.level > scores.level
+                RETURNING level
+                """))
+            {
+                P(up, "id", playerId);
+                P(up, "level", level);
+                P(up, "now", nowMs);
+                P(up, "key", RankKey(level, nowMs));
+                bool changed = false;
+                await using (var r = await up.ExecuteReaderAsync(cancel))
+                    while (await r.ReadAsync(cancel)) changed = true;
+                if (!changed) throw new StoreException("a score row changed under its lock");
+            }
+            // Lower level first, then higher: every report takes the count rows in one order, so none wait on each other in a cycle.
+            if (old is int was) await Exec(c, t, "UPDATE level_counts SET players = players - 1 WHERE level = @level", cancel, ("level", was));
+            await Exec(c, t, "UPDATE level_counts SET players = players + 1 WHERE level = @level", cancel, ("level", level));
         }
         var unlocked = new List<string>();
         var due = GPGSIds.Achievements.Where(a => a.UnlockScore <= best).ToList();
@@ -350,8 +387,11 @@ public abstract class SqlStore : IServiceStore
         }
         if (me != null)
         {
-            var ahead = await Scalar(c, null, "SELECT count(*) FROM scores WHERE (rank_key, player_id) < (@key, @id)", cancel, ("key", key), ("id", playerId));
-            long rank = Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1;
+            // Those on higher levels from the counts, those ahead on the same level from the board's index.
+            var higher = await Scalar(c, null, "SELECT coalesce(sum(players), 0) FROM level_counts WHERE level > @level", cancel, ("level", me.Level));
+            var same = await Scalar(c, null, "SELECT count(*) FROM scores WHERE rank_key >= @low AND (rank_key, player_id) < (@key, @id)", cancel,
+                ("low", RankKey(me.Level, 0)), ("key", key), ("id", playerId));
+            long rank = Convert.ToInt64(higher, CultureInfo.InvariantCulture) + Convert.ToInt64(same, CultureInfo.InvariantCulture) + 1;
             me = me with { Rank = rank };
             if (around > 0)
             {

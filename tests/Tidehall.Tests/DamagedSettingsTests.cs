@@ -212,12 +212,15 @@ public class DamagedSettingsTests
         File.WriteAllText(Path.Combine(folder, "settings.json"), Settings("{}"));
         var stale = Path.Combine(folder, "settings.json.4242.0123456789abcdef.tmp");
         File.WriteAllText(stale, "{\"Velb");
+        var staleNote = Path.Combine(folder, "tidehall.lock.77.00ff.tmp");
+        File.WriteAllText(staleNote, "7");
         var other = Path.Combine(folder, "notes.tmp");
         File.WriteAllText(other, "mine");
 
         Assert.Equal(NoWindow, ProgramRun.Run(folder).ExitCode);
 
         Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleNote));
         Assert.True(File.Exists(other));
     }
 

@@ -48,6 +48,8 @@ public sealed class DataFolderLock : IDisposable
         }
         if (Flock.Available)
         {
+            // Held now: no other game writes the note, so what an interrupted write of it left can go.
+            KeptFile.RemoveStaleTemporaryFiles(note);
             try { KeptFile.Write(note, System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"), new KeptWrite { FollowLink = false }); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

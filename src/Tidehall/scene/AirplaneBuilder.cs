@@ -54,9 +54,9 @@ public static class AirplaneBuilder
         popup.SetActive(false);
 
         var ui = game.UI_Control;
-        var coins = new Sprite("coinmany");
-        var rubies = new Sprite("rubymany");
-        var diamonds = new Sprite("diamondmany");
+        var coins = new Sprite(SpriteNames.CoinMany);
+        var rubies = new Sprite(SpriteNames.RubyMany);
+        var diamonds = new Sprite(SpriteNames.DiamondMany);
         ui.RewardItemValue_Prefeb = new Template("Reward Item Value", root =>
         {
             var picture = root.Scene.CreateObject("Picture", root);

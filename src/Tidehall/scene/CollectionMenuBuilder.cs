@@ -27,16 +27,16 @@ public static class CollectionMenuBuilder
         windowImage.outlineColor = new Color32(255, 255, 255, 200);
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
-        MenuBuilder.Header(window, Localization.OwnTexts.CollectionTitle, "collection", menu.SetActiveFalse);
+        MenuBuilder.Header(window, Localization.OwnTexts.CollectionTitle, SpriteNames.Collection, menu.SetActiveFalse);
         var title = window.Find("Title")!.Rect!;
         title.whenNarrow = RectTransform.At(V(0, 0), V(72, 8), V(170, 52), V(0, 0));
 
         // The record level and how many levels are unlocked, compact enough to leave the title room in a portrait window.
         var best = Image(window, "Best Level", RectTransform.At(V(1, 0), V(-80, 8), V(112, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
-        Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(36, 36), V(0, 0.5f)), Hud.Gold, 0, new Sprite("crown"), false);
+        Image(best.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(36, 36), V(0, 0.5f)), Hud.Gold, 0, new Sprite(SpriteNames.Crown), false);
         var levelText = Text(best.gameObject, "Level", RectTransform.Stretch(48, 0, 8, 0), "0", 32, Hud.Gold);
         var count = Image(window, "Unlocked Count", RectTransform.At(V(1, 0), V(-200, 8), V(140, 52), V(1, 0)), Hud.PanelColor, 20, null, false);
-        Image(count.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(6, 0), V(34, 34), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
+        Image(count.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(6, 0), V(34, 34), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Car), false);
         var countText = Text(count.gameObject, "Count", RectTransform.Stretch(44, 0, 8, 0), "1 / 89", 26, Hud.TextLight);
 
         var content = MenuBuilder.ScrollList(window, "Collection", out _);
@@ -85,9 +85,9 @@ public static class CollectionMenuBuilder
             var badge = Image(button.gameObject, "Level Badge", RectTransform.At(V(0, 1), V(8, -8), V(54, 40), V(0, 1)), LevelBadge, 14, null, false);
             var label = Text(badge.gameObject, "LevelTxt_" + k, RectTransform.Stretch(4, 0, 4, 0), level?.ToString() ?? "", 26, Hud.TextLight);
             if (level == 88)
-                Image(button.gameObject, "Final Crown", RectTransform.At(V(0, 1), V(70, -8), V(40, 40), V(0, 1)), Hud.Gold, 0, new Sprite("crown"), false);
+                Image(button.gameObject, "Final Crown", RectTransform.At(V(0, 1), V(70, -8), V(40, 40), V(0, 1)), Hud.Gold, 0, new Sprite(SpriteNames.Crown), false);
             var lockImg = Image(button.gameObject, "LockImg_" + k, RectTransform.At(V(1, 0), V(-10, 10), V(40, 40), V(1, 0)),
-                Color32.White, 0, new Sprite("lock"), false);
+                Color32.White, 0, new Sprite(SpriteNames.Lock), false);
             lockImg.gameObject.SetActive(false);
 
             switch (k)

@@ -35,11 +35,11 @@ public static class FinishMenuBuilder
         var other = Button(recommend, "Recommend Button " + RecommendedIndex, RectTransform.At(V(0.5f, 1), V(-70, -10), V(260, 66), V(0.5f, 1)),
             new Color32(150, 96, 210), 22);
         other.AddListener(finish.Recommend_Btn_OnClick, RecommendedIndex);
-        Image(other.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(44, 44), V(0, 0.5f)), Color32.White, 0, new Sprite("shop"), false);
+        Image(other.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(44, 44), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Shop), false);
         Text(other.gameObject, "Label", RectTransform.Stretch(64, 0, 10, 0), Localization.OwnTexts.OtherGameName, 32, Hud.TextLight);
         var own = Button(recommend, "Recommend Button " + OwnPageIndex, RectTransform.At(V(0.5f, 1), V(150, -10), V(130, 66), V(0.5f, 1)),
             Hud.Gold, 22);
         own.AddListener(finish.Recommend_Btn_OnClick, OwnPageIndex);
-        Image(own.gameObject, "Icon", RectTransform.Stretch(40, 8, 40, 8), new Color32(110, 60, 0), 0, new Sprite("star"), false);
+        Image(own.gameObject, "Icon", RectTransform.Stretch(40, 8, 40, 8), new Color32(110, 60, 0), 0, new Sprite(SpriteNames.Star), false);
     }
 }

@@ -35,6 +35,7 @@ public sealed class GameScene
     public DisplayTextPanel DisplayTextPanel { get; private set; } = null!;
     public Hud Hud { get; private set; } = null!;
     public BalanceLayer BalanceLayer { get; private set; } = null!;
+    public Tooltips Tooltips { get; private set; } = null!;
     public MyFish_Menu MyFish_Menu { get; internal set; } = null!;
     public Reward_Menu Reward_Menu { get; internal set; } = null!;
     public Finish_Menu Finish_Menu { get; internal set; } = null!;
@@ -155,6 +156,7 @@ public sealed class GameScene
         AirplaneBuilder.Build(this);
         BalanceLayer = BalanceLayer.Wire(this);
         ModalDialogs.Wire(this);
+        Tooltips = TooltipBuilder.Build(this);
     }
 
     private void BuildMaps(FishObject fo)

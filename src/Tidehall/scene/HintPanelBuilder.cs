@@ -32,7 +32,7 @@ public static class HintPanelBuilder
         image.outlineColor = Hud.Gold;
         image.outlineWidth = 4;
         var panel = image.gameObject;
-        Image(panel, "Hint Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(52, 52), V(0, 0.5f)), Color32.White, 0, new Sprite("star"), false);
+        Image(panel, "Hint Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(52, 52), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Star), false);
 
         UiButton Slot(string name, string text, out UiText label)
         {

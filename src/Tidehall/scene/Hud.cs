@@ -40,11 +40,11 @@ public sealed class Hud
         // Balance: three groups of four digits with unit marks (coin, gem = ten thousand, crown = ten thousand gems).
         var coinView = Image(balance, "Coin View", RectTransform.At(V(0, 0), V(BalanceLeft, BalanceTop), V(BalanceWidth, BalanceHeight)), PanelColor, 22).gameObject;
         coinView.AddComponent(new UiFlow { padding = 10, spacing = 4 });
-        Image(coinView, "Coin Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(50, 50)), Color32.White, 0, new Sprite("coin"), false);
+        Image(coinView, "Coin Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(50, 50)), Color32.White, 0, new Sprite(SpriteNames.Coin), false);
         var top = Text(coinView, "Coin Text 2", RectTransform.At(V(0, 0.5f), V(66, 0), V(108, 56)), "", 38, Gold, TextAnchor.MiddleRight);
-        Image(coinView, "Unit 2", RectTransform.At(V(0, 0.5f), V(176, 0), V(26, 26)), Color32.White, 0, new Sprite("crown"), false);
+        Image(coinView, "Unit 2", RectTransform.At(V(0, 0.5f), V(176, 0), V(26, 26)), Color32.White, 0, new Sprite(SpriteNames.Crown), false);
         var mid = Text(coinView, "Coin Text 1", RectTransform.At(V(0, 0.5f), V(204, 0), V(94, 56)), "", 38, TextLight, TextAnchor.MiddleRight);
-        Image(coinView, "Unit 1", RectTransform.At(V(0, 0.5f), V(300, 0), V(26, 26)), Color32.White, 0, new Sprite("gem"), false);
+        Image(coinView, "Unit 1", RectTransform.At(V(0, 0.5f), V(300, 0), V(26, 26)), Color32.White, 0, new Sprite(SpriteNames.Gem), false);
         var low = Text(coinView, "Coin Text 0", RectTransform.At(V(0, 0.5f), V(328, 0), V(84, 56)), "0", 38, TextLight, TextAnchor.MiddleRight);
         fo.FishCoinTextUIList = new List<UiText> { low, mid, top };
 
@@ -58,7 +58,7 @@ public sealed class Hud
         counterRect.whenNarrow = beside;
         var counter = Image(canvas, "Car Counter", counterRect, PanelColor, 22).gameObject;
         fo.FishCountFlash = counter.AddComponent(new Flash { image = counter.GetComponent<UiImage>()! });
-        Image(counter, "Car Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(48, 48)), Color32.White, 0, new Sprite("car"), false);
+        Image(counter, "Car Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(48, 48)), Color32.White, 0, new Sprite(SpriteNames.Car), false);
         fo.FishCountTxt = Text(counter, "Car Count", RectTransform.At(V(0, 0), V(64, 4), V(166, 40)), "0 / 6", 32, TextLight);
         Image(counter, "Car Count Back", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(0, 0, 0, 120), 6, null, false);
         fo.FishCountProgress = Image(counter, "Car Count Fill", RectTransform.At(V(0, 1), V(68, -10), V(158, 12)), new Color32(120, 230, 120), 6, null, false);
@@ -70,11 +70,11 @@ public sealed class Hud
         badge.SetActive(false);
         fo.FishCoinDouble_Img = badge;
         fo.FishCoin_Double_CoolTime_Progress = Image(canvas, "Coin Double Time", RectTransform.At(V(1, 0), V(-116, 20), V(40, 40)),
-            new Color32(255, 150, 60), 20, new Sprite("clock"), false);
+            new Color32(255, 150, 60), 20, new Sprite(SpriteNames.Clock), false);
         fo.FishCoin_Double_CoolTime_Progress.fillMethod = FillMethod.Radial;
         fo.FishCoin_Double_CoolTime_Progress.gameObject.SetActive(false);
         fo.FishCoin_Reward_CoolTime_Progress = Image(canvas, "Coin Reward Time", RectTransform.At(V(1, 0), V(-116, 66), V(40, 40)),
-            new Color32(90, 200, 255), 20, new Sprite("clock"), false);
+            new Color32(90, 200, 255), 20, new Sprite(SpriteNames.Clock), false);
         fo.FishCoin_Reward_CoolTime_Progress.fillMethod = FillMethod.Radial;
         fo.FishCoin_Reward_CoolTime_Progress.gameObject.SetActive(false);
 
@@ -85,11 +85,11 @@ public sealed class Hud
         fo.EggButtonImg.outlineWidth = 5;
         fo.EggCountProgress = Image(box.gameObject, "Box Fill", RectTransform.Stretch(8, 8, 8, 8), fo.EggReadyFillColor, 67, null, false);
         fo.EggCountProgress.fillMethod = FillMethod.Vertical;
-        fo.EggIconImg = Image(box.gameObject, "Box Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -14), V(76, 76)), Color32.White, 0, new Sprite("box"), false);
+        fo.EggIconImg = Image(box.gameObject, "Box Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -14), V(76, 76)), Color32.White, 0, new Sprite(SpriteNames.Box), false);
         fo.EggCountTxt = Text(box.gameObject, "Box Count", RectTransform.At(V(0.5f, 1), V(0, -10), V(120, 36)), "3/6", 30, TextLight);
         fo.EggCountTxt.outlineColor = new Color32(120, 60, 0);
         // An arrow right above the box button, pointing down at it.
-        var hand = Image(canvas, "Box Pointer", RectTransform.At(V(0.5f, 1), V(0, -184), V(72, 72), V(0.5f, 1)), Color32.White, 0, new Sprite("hand"), false);
+        var hand = Image(canvas, "Box Pointer", RectTransform.At(V(0.5f, 1), V(0, -184), V(72, 72), V(0.5f, 1)), Color32.White, 0, new Sprite(SpriteNames.Hand), false);
         hand.gameObject.AddComponent(new Bobbing());
         fo.CreateEggPushImg = hand.gameObject;
 
@@ -100,7 +100,7 @@ public sealed class Hud
         fo.OneAutoTimeImg = Image(auto.gameObject, "Auto Time Fill", RectTransform.Stretch(6, 6, 6, 6), new Color32(160, 140, 255), 50, null, false);
         fo.OneAutoTimeImg.fillMethod = FillMethod.Radial;
         fo.OneAutoTimeImg.fillAmount = 0;
-        Image(auto.gameObject, "Auto Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -6), V(60, 60)), Color32.White, 0, new Sprite("auto"), false);
+        Image(auto.gameObject, "Auto Icon", RectTransform.At(V(0.5f, 0.5f), V(0, -6), V(60, 60)), Color32.White, 0, new Sprite(SpriteNames.Auto), false);
         Image(auto.gameObject, "Auto Streak Back", RectTransform.At(V(0.5f, 1), V(0, 14), V(96, 12)), new Color32(0, 0, 0, 130), 6, null, false);
         fo.OneAutoFrontImg = Image(auto.gameObject, "Auto Streak Fill", RectTransform.At(V(0.5f, 1), V(0, 14), V(96, 12)), new Color32(255, 110, 200), 6, null, false);
         fo.OneAutoFrontImg.fillAmount = 0;

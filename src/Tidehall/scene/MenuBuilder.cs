@@ -74,8 +74,8 @@ public static class MenuBuilder
         ui.DisplayTextPanel = game.DisplayTextPanel;
         ui.CoinView = game.Hud.CoinView;
         ui.BackImgColorList = new List<Color32> { new(255, 236, 170), new(200, 228, 255) };
-        ui.Coin5Img = new Sprite("coin");
-        ui.Gem5Img = new Sprite("gem");
+        ui.Coin5Img = new Sprite(SpriteNames.Coin);
+        ui.Gem5Img = new Sprite(SpriteNames.Gem);
 
         var canvas = Canvas(scene, "Menus", MenuSortOrder);
         BuildMainMenu(game.Hud.Controls, canvas, ui, game);
@@ -114,26 +114,26 @@ public static class MenuBuilder
         var bar = Node(controls, "Main Menu Bar", RectTransform.At(V(0, 1), V(16, -16), V(MenuButtonSize, 6 * step), V(0, 1)));
         ui.Main_Menu = controls;
 
-        var appear = MenuButton(bar, "Main Menu Appear Button", 0, "menu", ui.MainMenuAppearBtn_Onclick);
+        var appear = MenuButton(bar, "Main Menu Appear Button", 0, SpriteNames.Menu, ui.MainMenuAppearBtn_Onclick);
         ui.MainMenuAppearBtn = appear;
 
         var group = Image(bar, "Main Menu Buttons", RectTransform.Stretch(-6, -6, -6, -6), Hud.PanelColor, 24);
         ui.MainMenuBtns = group;
         var column = Node(group.gameObject, "Column", RectTransform.Stretch(6, 6, 6, 6));
-        MenuButton(column, "Main Menu Disappear Button", 0, "close", ui.MainMenuDisppearBtn_Onclick);
-        MenuButton(column, "Car Shop Button", 1, "shop", ui.FishShop_Menu_Open);
-        MenuButton(column, "Upgrade Button", 2, "upgrade", ui.Laboratory_Menu_Open);
-        MenuButton(column, "Collection Button", 3, "collection", ui.MyFish_Menu_Open);
-        MenuButton(column, "Camera Button", 4, "zoom", ui.CaremaSetPanel_Setting);
-        MenuButton(column, "Full Screen Button", 5, "fullscreen", ui.FullSizeScreen_Set);
+        MenuButton(column, "Main Menu Disappear Button", 0, SpriteNames.Close, ui.MainMenuDisppearBtn_Onclick);
+        MenuButton(column, "Car Shop Button", 1, SpriteNames.Shop, ui.FishShop_Menu_Open);
+        MenuButton(column, "Upgrade Button", 2, SpriteNames.Upgrade, ui.Laboratory_Menu_Open);
+        MenuButton(column, "Collection Button", 3, SpriteNames.Collection, ui.MyFish_Menu_Open);
+        MenuButton(column, "Camera Button", 4, SpriteNames.Zoom, ui.CaremaSetPanel_Setting);
+        MenuButton(column, "Full Screen Button", 5, SpriteNames.FullScreen, ui.FullSizeScreen_Set);
 
         // Beside the fold-away button at the bottom: take a picture, and the options.
         var extra = Image(group.gameObject, "Main Menu Row",
             RectTransform.At(V(1, 1), V(6 + MenuButtonGap, 0), V(2 * MenuButtonSize + MenuButtonGap + 12, MenuButtonSize + 12), V(0, 1)),
             Hud.PanelColor, 24);
         var row = Node(extra.gameObject, "Row", RectTransform.Stretch(6, 6, 6, 6));
-        MenuButton(row, "Picture Button", 0, "picture", game.Picture_Menu.Picture_Menu_OpenWithScreenShot);
-        var options = MenuButton(row, "Options Button", 0, "options", game.Option_Menu.Option_Menu_Open);
+        MenuButton(row, "Picture Button", 0, SpriteNames.Picture, game.Picture_Menu.Picture_Menu_OpenWithScreenShot);
+        var options = MenuButton(row, "Options Button", 0, SpriteNames.Options, game.Option_Menu.Option_Menu_Open);
         options.gameObject.Rect!.anchoredPosition = V(MenuButtonSize + MenuButtonGap, 0);
         group.gameObject.SetActive(false);
 
@@ -178,7 +178,7 @@ public static class MenuBuilder
         var overlay = Node(canvas, "Full Size Screen", RectTransform.Stretch());
         var close = Button(overlay, "Full Size Screen Close",
             RectTransform.At(V(0, 1), V(16, -16), V(64, 64), V(0, 1)), new Color32(20, 38, 66, 110), 20, ui.FullSizeScreen_Close);
-        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 14, 14, 14), new Color32(255, 255, 255, 200), 0, new Sprite("fullscreen"), false);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 14, 14, 14), new Color32(255, 255, 255, 200), 0, new Sprite(SpriteNames.FullScreen), false);
         overlay.SetActive(false);
         ui.FullSizeScreen = overlay;
     }
@@ -192,10 +192,10 @@ public static class MenuBuilder
         windowImage.outlineColor = new Color32(255, 255, 255, 200);
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
-        Header(window, Localization.OwnTexts.CarShopTitle, "shop", shop.SetActiveFalse);
+        Header(window, Localization.OwnTexts.CarShopTitle, SpriteNames.Shop, shop.SetActiveFalse);
 
         var sell = Image(window, "Sell Marker", RectTransform.At(V(1, 0), V(-84, 8), V(180, 52), V(1, 0)), RemoveColor, 20, null, false);
-        Image(sell.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("sellmarker"), false);
+        Image(sell.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.SellMarker), false);
         Text(sell.gameObject, "Label", RectTransform.Stretch(52, 0, 8, 0), Localization.OwnTexts.SellMode, 26, Hud.TextLight);
         sell.gameObject.SetActive(false);
 
@@ -210,8 +210,8 @@ public static class MenuBuilder
         });
 
         shop.SellMagImg = sell.gameObject;
-        shop.CubeImg_0 = new Sprite("shoprow0");
-        shop.CubeImg_1 = new Sprite("shoprow1");
+        shop.CubeImg_0 = new Sprite(SpriteNames.ShopRow0);
+        shop.CubeImg_1 = new Sprite(SpriteNames.ShopRow1);
         shop.Blank_Panel_Frefab = new Template("Blank Panel", root => root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 40)));
         shop.FishShopItem_Frefab = new Template("Car Shop Row", BuildShopRow);
         shop.Sound_Control = game.Sound_Control;
@@ -237,7 +237,7 @@ public static class MenuBuilder
         var count = Node(root, "Count", RectTransform.At(V(0, 0.5f), V(168, 0), V(110, 48), V(0, 0.5f)));
         count.AddComponent(new UiFlow { padding = 0, spacing = 6 });
         var countText = Text(count, "Count Text", RectTransform.At(V(0, 0.5f), V(0, 0), V(60, 48), V(0, 0.5f)), "", 36, RowTextColor);
-        Image(count, "Car Icon", RectTransform.At(V(0, 0.5f), V(64, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
+        Image(count, "Car Icon", RectTransform.At(V(0, 0.5f), V(64, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Car), false);
 
         var up = Button(root, "Buy Button", RectTransform.At(V(1, 0.5f), V(-96, 0), V(180, 80), V(1, 0.5f)), BuyColor, 22);
         var coinImg = Image(up.gameObject, "Coin Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(46, 46), V(0, 0.5f)), Color32.White, 0, null, false);
@@ -269,7 +269,7 @@ public static class MenuBuilder
         Image(window, "Title Icon", RectTransform.At(V(0, 0), V(18, 12), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite(icon), false);
         Text(window, "Title", RectTransform.At(V(0, 0), V(72, 8), V(320, 52), V(0, 0)), title, 36, Hud.TextLight, TextAnchor.MiddleLeft);
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 8), V(60, 52), V(1, 0)), RemoveColor, 18, onClose);
-        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite(SpriteNames.Close), false);
     }
 
     /// <summary>A masked, scrolling viewport below the header; returns its content object.</summary>
@@ -293,7 +293,7 @@ public static class MenuBuilder
         window = Image(panel, "Window", RectTransform.At(V(0.5f, 0.5f), V(0, 0), V(width, height)), WindowColor, 26).gameObject;
         Text(window, "Title", RectTransform.At(V(0, 0), V(24, 12), V(width - 110, 56), V(0, 0)), title, 36, Hud.TextLight, TextAnchor.MiddleLeft);
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), RemoveColor, 18, onClose);
-        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite(SpriteNames.Close), false);
         panel.SetActive(false);
         return panel;
     }

@@ -15,7 +15,7 @@ public static class PictureMenuBuilder
         view.UI_Control = game.UI_Control;
         view.Panel = MenuBuilder.Dialog(canvas, "Picture", "", 540, 480, view.Picture_Menu_Close, out var window);
         view.Window = window;
-        Image(window, "Title Icon", RectTransform.At(V(0, 0), V(24, 14), V(50, 50), V(0, 0)), Color32.White, 0, new Sprite("picture"), false);
+        Image(window, "Title Icon", RectTransform.At(V(0, 0), V(24, 14), V(50, 50), V(0, 0)), Color32.White, 0, new Sprite(SpriteNames.Picture), false);
         view.SavedPathText = Text(window, "Saved Path", RectTransform.At(V(0, 0), V(90, 14), V(340, 50), V(0, 0)), "", 20, Hud.TextLight,
             TextAnchor.MiddleLeft);
         view.SavedPathText.wrap = true;
@@ -47,14 +47,14 @@ public static class PictureMenuBuilder
         // Header 80, the link line 52 and the bottom margin 24; each button 74 and the gap above it.
         share.BaseHeight = 80 + 52 + 24 - 12;
         share.RowHeight = 74 + 12;
-        Image(window, "Title Icon", RectTransform.At(V(0, 0), V(24, 14), V(50, 50), V(0, 0)), Color32.White, 0, new Sprite("share"), false);
+        Image(window, "Title Icon", RectTransform.At(V(0, 0), V(24, 14), V(50, 50), V(0, 0)), Color32.White, 0, new Sprite(SpriteNames.Share), false);
         share.StatusText = Text(window, "Status", RectTransform.At(V(0, 0), V(90, 14), V(370, 50), V(0, 0)), "", 26, Hud.Gold, TextAnchor.MiddleLeft);
 
         var column = Node(window, "Column", RectTransform.Stretch(24, 80, 24, 24));
         share.Layout = column.AddComponent(new VerticalLayout { spacing = 12, fitHeight = false });
-        share.PictureCopyBtn = Row(column, "Copy Picture Button", "picture", Localization.OwnTexts.CopyPicture, share.PictureCopyBtn_OnClick);
-        share.LinkCopyBtn = Row(column, "Copy Link Button", "share", Localization.OwnTexts.CopyStoreLink, share.LinkCopyBtn_OnClick);
-        share.FolderBtn = Row(column, "Open Folder Button", "collection", Localization.OwnTexts.ShowInFolder, share.FolderBtn_OnClick);
+        share.PictureCopyBtn = Row(column, "Copy Picture Button", SpriteNames.Picture, Localization.OwnTexts.CopyPicture, share.PictureCopyBtn_OnClick);
+        share.LinkCopyBtn = Row(column, "Copy Link Button", SpriteNames.Share, Localization.OwnTexts.CopyStoreLink, share.LinkCopyBtn_OnClick);
+        share.FolderBtn = Row(column, "Open Folder Button", SpriteNames.Collection, Localization.OwnTexts.ShowInFolder, share.FolderBtn_OnClick);
         share.LinkText = Text(column, "Link", RectTransform.At(V(0, 0), V(0, 0), V(512, 40), V(0, 0)), "", 20, new Color32(200, 220, 255));
     }
 

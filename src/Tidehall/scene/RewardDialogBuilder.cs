@@ -32,9 +32,9 @@ public static class RewardDialogBuilder
         var badge = Image(window, "Badge", RectTransform.At(V(0.5f, 0), V(0, -46), V(104, 104), V(0.5f, 0)), Hud.Gold, 52, null, false);
         badge.outlineColor = Color32.White;
         badge.outlineWidth = 4;
-        Image(badge.gameObject, "Icon", RectTransform.Stretch(18, 18, 18, 18), Color32.White, 0, new Sprite("plane"), false);
+        Image(badge.gameObject, "Icon", RectTransform.Stretch(18, 18, 18, 18), Color32.White, 0, new Sprite(SpriteNames.Plane), false);
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), MenuBuilder.RemoveColor, 18, menu.ColseBtn_OnClick);
-        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite(SpriteNames.Close), false);
 
         // The coin offer.
         var coin = Node(window, "Coin_Panel", RectTransform.Stretch(24, 70, 24, 24));
@@ -43,7 +43,7 @@ public static class RewardDialogBuilder
         ask.wrap = true;
         var card = Image(coin, "Reward Card", RectTransform.At(V(0.5f, 0), V(0, 108), V(320, 112), V(0.5f, 0)), CardColor, 24, null, false);
         var rewardImg = Image(card.gameObject, "CoinRewardImg", RectTransform.At(V(0, 0.5f), V(16, 0), V(88, 88), V(0, 0.5f)),
-            Color32.White, 0, new Sprite("coinmany"), false);
+            Color32.White, 0, new Sprite(SpriteNames.CoinMany), false);
         var rewardText = Text(card.gameObject, "CoinRewardText", RectTransform.Stretch(112, 0, 14, 0), "x 1000", 48, new Color32(200, 120, 0));
         rewardText.outlineColor = new Color32(255, 236, 180);
         var yes = Button(coin, "Coin Yes Button", RectTransform.At(V(0.5f, 1), V(-120, 0), V(220, 84), V(0.5f, 1)), YesColor, 26, menu.CoinRewardYesBtn_OnClick);
@@ -55,12 +55,12 @@ public static class RewardDialogBuilder
         var review = Node(window, "Review_Panel", RectTransform.Stretch(24, 70, 24, 24));
         var stars = Node(review, "Stars", RectTransform.At(V(0.5f, 0), V(0, 0), V(300, 56), V(0.5f, 0)));
         for (int i = 0; i < 5; i++)
-            Image(stars, "Star " + i, RectTransform.At(V(0, 0.5f), V(i * 62, 0), V(56, 56), V(0, 0.5f)), Color32.White, 0, new Sprite("star"), false);
+            Image(stars, "Star " + i, RectTransform.At(V(0, 0.5f), V(i * 62, 0), V(56, 56), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Star), false);
         var reviewAsk = Text(review, "ReviewAskText", RectTransform.At(V(0.5f, 0), V(0, 68), V(540, 100), V(0.5f, 0)),
             "We will wait for your valued feedback ~", 32, Hud.TextLight);
         reviewAsk.wrap = true;
         var gift = Image(review, "Review Reward", RectTransform.At(V(0.5f, 0), V(0, 176), V(220, 64), V(0.5f, 0)), CardColor, 20, null, false);
-        Image(gift.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(48, 48), V(0, 0.5f)), Color32.White, 0, new Sprite("coin"), false);
+        Image(gift.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(12, 0), V(48, 48), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Coin), false);
         Text(gift.gameObject, "Amount", RectTransform.Stretch(66, 0, 12, 0), "+3000", 38, new Color32(200, 120, 0));
         var confirm = Button(review, "Review Yes Button", RectTransform.At(V(0.5f, 1), V(0, 0), V(300, 84), V(0.5f, 1)), YesColor, 26, menu.ReviewRewardYesBtn_OnClick);
         var confirmText = Text(confirm.gameObject, "ReviewRewardYesText", RectTransform.Stretch(12, 0, 12, 0), "Confirm", 36, Hud.TextLight);
@@ -79,8 +79,8 @@ public static class RewardDialogBuilder
         menu.Review_Panel = review;
         menu.CoinRewardImg = rewardImg;
         menu.CoinRewardText = rewardText;
-        menu.CoinManyImage = new Sprite("coinmany");
-        menu.RubyManyImage = new Sprite("rubymany");
+        menu.CoinManyImage = new Sprite(SpriteNames.CoinMany);
+        menu.RubyManyImage = new Sprite(SpriteNames.RubyMany);
         menu.CoinAskText = ask;
         menu.CoinRewardYesText = yesText;
         menu.CoinRewardCloseText = noText;
@@ -100,17 +100,17 @@ public static class RewardDialogBuilder
         windowImage.outlineColor = new Color32(255, 255, 255, 200);
         windowImage.outlineWidth = 4;
         var window = windowImage.gameObject;
-        Image(window, "Icon", RectTransform.At(V(0, 0), V(22, 14), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite("share"), false);
+        Image(window, "Icon", RectTransform.At(V(0, 0), V(22, 14), V(44, 44), V(0, 0)), Color32.White, 0, new Sprite(SpriteNames.Share), false);
         var title = Text(window, "Title", RectTransform.At(V(0, 0), V(76, 10), V(470, 52), V(0, 0)),
             Localization.OwnTexts.OpenPageInBrowser, 30, Hud.TextLight, TextAnchor.MiddleLeft);
         title.bestFit = true;
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), MenuBuilder.RemoveColor, 18, fallback.ColseBtn_OnClick);
-        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite(SpriteNames.Close), false);
         var box = Image(window, "Address Box", RectTransform.Stretch(24, 76, 24, 122), CardColor, 16, null, false);
         var address = Text(box.gameObject, "Address", RectTransform.Stretch(14, 6, 14, 6), "", 26, MenuBuilder.RowTextColor);
         address.wrap = true;
         var copy = Button(window, "Copy Button", RectTransform.At(V(0.5f, 1), V(0, -22), V(260, 80), V(0.5f, 1)), MenuBuilder.MenuButtonColor, 24, fallback.CopyBtn_OnClick);
-        Image(copy.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(16, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite("check"), false);
+        Image(copy.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(16, 0), V(40, 40), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Check), false);
         var copyText = Text(copy.gameObject, "Label", RectTransform.Stretch(62, 0, 12, 0), Localization.OwnTexts.Copy, 34, Hud.TextLight);
 
         fallback.Panel = panel;

@@ -39,10 +39,10 @@ public static class ServicesMenuBuilder
         // The platform's screens sit above every menu: the selection screen opens over the options.
         var screens = Canvas(scene, "Game Services", ScreenSortOrder);
         BuildLeaderboard(screens, leaderboard, game);
-        var achievementsWindow = BuildScreen(screens, achievements, Localization.OwnTexts.AchievementsTitle, "star", achievements.ColseBtn_OnClick,
+        var achievementsWindow = BuildScreen(screens, achievements, Localization.OwnTexts.AchievementsTitle, SpriteNames.Star, achievements.ColseBtn_OnClick,
             game, out _, listTop: 112);
         achievements.StatusText = StatusLine(achievementsWindow, 70);
-        var window = BuildScreen(screens, savedGames, null, "upgrade", savedGames.ColseBtn_OnClick, game, out _);
+        var window = BuildScreen(screens, savedGames, null, SpriteNames.Upgrade, savedGames.ColseBtn_OnClick, game, out _);
         savedGames.EmptyText = Text(window, "Empty", RectTransform.Stretch(24, 96, 24, 24), Localization.OwnTexts.NoSavedGames, 28,
             Hud.TextLight);
         savedGames.EmptyText.gameObject.SetActive(false);
@@ -52,8 +52,8 @@ public static class ServicesMenuBuilder
     private static void BuildCorner(SceneObject hud, UI_Control ui)
     {
         var corner = Node(hud, "Game Services Corner", RectTransform.At(V(1, 1), V(-16, -16), V(CornerButton, 2 * CornerButton + 10), V(1, 1)));
-        CornerButton_(corner, "Leaderboard Button", 1, "trophy", ui.PlayGameLeaderBoardShow_OnClick);
-        CornerButton_(corner, "Achievements Button", 0, "star", ui.PlayGameAchievementShow_OnClick);
+        CornerButton_(corner, "Leaderboard Button", 1, SpriteNames.Trophy, ui.PlayGameLeaderBoardShow_OnClick);
+        CornerButton_(corner, "Achievements Button", 0, SpriteNames.Star, ui.PlayGameAchievementShow_OnClick);
     }
 
     private static void CornerButton_(SceneObject corner, string name, int fromBottom, string icon, Action onClick)
@@ -87,7 +87,7 @@ public static class ServicesMenuBuilder
 
     private static void BuildLeaderboard(SceneObject canvas, Leaderboard_Menu menu, GameScene game)
     {
-        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, "trophy", menu.ColseBtn_OnClick, game, out var viewport, listTop: 184);
+        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, SpriteNames.Trophy, menu.ColseBtn_OnClick, game, out var viewport, listTop: 184);
         Text(window, "Name Label", RectTransform.At(V(0, 0), V(24, 78), V(130, 56)), Localization.OwnTexts.PlayerLabel, 28, new Color32(200, 220, 255), TextAnchor.MiddleLeft);
         var field = Image(window, "Name Field", RectTransform.At(V(0, 0), V(150, 78), V(ScreenWidth - 174, 56)), FieldColor, 14);
         var shown = Text(field.gameObject, "Text", RectTransform.Stretch(16, 0, 16, 0), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
@@ -120,7 +120,7 @@ public static class ServicesMenuBuilder
             ? Text(window, "Title", titleRect, title, 36, Hud.TextLight, TextAnchor.MiddleLeft)
             : Text(window, "Title", titleRect, "", 36, Hud.TextLight, TextAnchor.MiddleLeft);
         var close = Button(window, "Close Button", RectTransform.At(V(1, 0), V(-12, 12), V(60, 52), V(1, 0)), MenuBuilder.RemoveColor, 18, onClose);
-        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite("close"), false);
+        Image(close.gameObject, "Icon", RectTransform.Stretch(14, 10, 14, 10), Color32.White, 0, new Sprite(SpriteNames.Close), false);
 
         viewport = Image(window, "Viewport", RectTransform.Stretch(12, listTop, 12, 12), Color32.Clear, 0).gameObject;
         viewport.AddComponent(new UiMask());
@@ -140,14 +140,14 @@ public static class ServicesMenuBuilder
         root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(ScreenWidth - 24, RowHeight), V(0, 0));
         var back = root.AddComponent(new UiImage { color = MenuBuilder.RowColor, cornerRadius = 16 });
         var button = root.AddComponent(new UiButton());
-        var icon = Image(root, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(60, 60), V(0, 0.5f)), Color32.White, 0, new Sprite("car"), false);
+        var icon = Image(root, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(60, 60), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Car), false);
         var badge = Text(root, "Badge", RectTransform.At(V(0, 0), V(2, 2), V(40, 34), V(0, 0)), "", 26, new Color32(160, 90, 0));
         var title = Text(root, "Title", RectTransform.Stretch(88, 8, 84, RowHeight / 2), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
         var detail = Text(root, "Detail", RectTransform.Stretch(88, RowHeight / 2, 300, 6), "", 22, new Color32(90, 100, 120), TextAnchor.MiddleLeft);
         var side = Text(root, "Side", RectTransform.Stretch(ScreenWidth - 24 - 300, RowHeight / 2, 84, 6), "", 22, new Color32(90, 100, 120),
             TextAnchor.MiddleRight);
         var delete = Button(root, "Delete Button", RectTransform.At(V(1, 0.5f), V(-12, 0), V(60, 60), V(1, 0.5f)), MenuBuilder.RemoveColor, 16);
-        Image(delete.gameObject, "Icon", RectTransform.Stretch(14, 14, 14, 14), Color32.White, 0, new Sprite("close"), false);
+        Image(delete.gameObject, "Icon", RectTransform.Stretch(14, 14, 14, 14), Color32.White, 0, new Sprite(SpriteNames.Close), false);
         delete.gameObject.SetActive(false);
         root.AddComponent(new ServiceRow
         {

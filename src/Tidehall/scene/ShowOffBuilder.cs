@@ -20,18 +20,18 @@ public static class ShowOffBuilder
     public static void Build(SceneObject canvas, GameScene game)
     {
         var menu = game.Boast_Menu;
-        var panel = Image(canvas, "Show-off", RectTransform.Stretch(), new Color32(18, 22, 58), 0, new Sprite("showoffback"));
+        var panel = Image(canvas, "Show-off", RectTransform.Stretch(), new Color32(18, 22, 58), 0, new Sprite(SpriteNames.ShowOffBack));
 
         // The light falls from under the level medal onto the stage, whatever the window's height.
         var spot = new RectTransform
         {
             anchorMin = V(0.5f, 0), anchorMax = V(0.5f, 0.5f), pivot = V(0.5f, 0), anchoredPosition = V(0, 150), sizeDelta = V(600, -32),
         };
-        Image(panel.gameObject, "Spotlight", spot, new Color32(255, 246, 210, 70), 0, new Sprite("spotlight"), false);
+        Image(panel.gameObject, "Spotlight", spot, new Color32(255, 246, 210, 70), 0, new Sprite(SpriteNames.Spotlight), false);
         // The stage and the car above it, a little above the middle so the buttons have room below.
         var stageArea = Node(panel.gameObject, "Stage Area", RectTransform.At(V(0.5f, 0.5f), V(0, 10), V(620, 420)));
         Image(stageArea, "Stage", RectTransform.At(V(0.5f, 1), V(0, -6), V(520, 150), V(0.5f, 1)), new Color32(120, 92, 210), 0,
-            new Sprite("stage"), false);
+            new Sprite(SpriteNames.Stage), false);
         var frame = Image(stageArea, "Fish Frame", RectTransform.At(V(0.5f, 0.5f), V(0, 0), V(560, 380)), Color32.Clear, 0, null, false);
         frame.gameObject.AddComponent(new UiModelView { pixelsPerUnit = ModelPixelsPerUnit, spinSpeed = 40 });
 
@@ -41,7 +41,7 @@ public static class ShowOffBuilder
         ribbon.outlineColor = new Color32(255, 255, 255, 200);
         ribbon.outlineWidth = 3;
         Text(ribbon.gameObject, "Caption", RectTransform.Stretch(8, 0, 8, 0), Localization.OwnTexts.LevelRibbon, 28, Hud.TextLight);
-        var star = Image(top, "Level Star", RectTransform.At(V(0.5f, 0), V(0, 0), V(140, 140), V(0.5f, 0)), Color32.White, 0, new Sprite("star"), false);
+        var star = Image(top, "Level Star", RectTransform.At(V(0.5f, 0), V(0, 0), V(140, 140), V(0.5f, 0)), Color32.White, 0, new Sprite(SpriteNames.Star), false);
         star.gameObject.AddComponent(new Bobbing { amplitude = 5, speed = 2.2f });
         var level = Text(star.gameObject, "Level", RectTransform.Stretch(22, 36, 22, 22), "0", 56, new Color32(110, 60, 0));
         level.outlineColor = new Color32(255, 240, 190);
@@ -64,7 +64,7 @@ public static class ShowOffBuilder
         var boastImage = boast.gameObject.GetComponent<UiImage>()!;
         boastImage.outlineColor = new Color32(255, 255, 255, 230);
         boastImage.outlineWidth = 4;
-        Image(boast.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(22, 0), V(48, 48), V(0, 0.5f)), Color32.White, 0, new Sprite("share"), false);
+        Image(boast.gameObject, "Icon", RectTransform.At(V(0, 0.5f), V(22, 0), V(48, 48), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Share), false);
         var boastText = Text(boast.gameObject, "BoastText", RectTransform.Stretch(80, 0, 16, 0), "Boast", 38, Hud.TextLight);
         boastText.outlineColor = new Color32(150, 80, 0);
         var close = Button(buttons, "Close Button", RectTransform.At(V(1, 0.5f), V(0, 0), V(220, 88), V(1, 0.5f)), CloseColor, 30, menu.ColseBtn_OnClick);

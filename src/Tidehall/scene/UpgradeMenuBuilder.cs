@@ -50,15 +50,15 @@ public static class UpgradeMenuBuilder
         var win = window.gameObject;
 
         // Header: title, best level, close.
-        Image(win, "Title Icon", RectTransform.At(V(0, 0), V(24, 22), V(56, 56)), Color32.White, 0, new Sprite("upgrade"), false);
+        Image(win, "Title Icon", RectTransform.At(V(0, 0), V(24, 22), V(56, 56)), Color32.White, 0, new Sprite(SpriteNames.Upgrade), false);
         Text(win, "Title", RectTransform.At(V(0, 0), V(92, 20), V(260, 60)), Localization.OwnTexts.UpgradesTitle, 42, Color32.White, TextAnchor.MiddleLeft)
             .outlineColor = new Color32(10, 20, 40);
         var best = Image(win, "Best Level", RectTransform.At(V(1, 0), V(-104, 24), V(196, 54)), new Color32(0, 0, 0, 90), 27, null, false).gameObject;
-        Image(best, "Best Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(38, 38)), Hud.Gold, 0, new Sprite("trophy"), false);
+        Image(best, "Best Icon", RectTransform.At(V(0, 0.5f), V(10, 0), V(38, 38)), Hud.Gold, 0, new Sprite(SpriteNames.Trophy), false);
         Text(best, "Best Label", RectTransform.At(V(0, 0.5f), V(54, 0), V(70, 44)), Localization.OwnTexts.Best, 24, new Color32(200, 214, 240), TextAnchor.MiddleLeft);
         menu.MainLevelText = Text(best, "Best Value", RectTransform.At(V(1, 0.5f), V(-14, 0), V(70, 44)), "0", 34, Hud.Gold, TextAnchor.MiddleRight);
         var close = Button(win, "Close Button", RectTransform.At(V(1, 0), V(-20, 22), V(60, 60)), new Color32(232, 84, 84), 30, menu.ColseBtn_OnClick);
-        Image(close.gameObject, "Close Icon", RectTransform.Stretch(15, 15, 15, 15), Color32.White, 0, new Sprite("close"), false);
+        Image(close.gameObject, "Close Icon", RectTransform.Stretch(15, 15, 15, 15), Color32.White, 0, new Sprite(SpriteNames.Close), false);
 
         // The list.
         var viewport = Image(win, "Row List", RectTransform.Stretch(16, HeaderHeight, 16, 16), new Color32(0, 0, 0, 40), 20).gameObject;
@@ -79,23 +79,23 @@ public static class UpgradeMenuBuilder
         LaboratoryItem Row(string name, string title, string icon, Color32 iconColor, Action onClick, bool ad = false, bool timer = false) =>
             BuildRow(content, name, title, icon, iconColor, onClick, ad, timer);
 
-        menu.FishCoin_Double = Row("Double Coins", En(1), "star", new Color32(255, 140, 50), menu.FishCoin_Double_OnClick, true);
+        menu.FishCoin_Double = Row("Double Coins", En(1), SpriteNames.Star, new Color32(255, 140, 50), menu.FishCoin_Double_OnClick, true);
         menu.FishCoin_Double.ContentText.text = En(3);
         menu.FishCoin_Double.UpgradeBtnValueText.text = Localization.OwnTexts.FiveMinutes.Text;
         menu.FishCoin_Double.UpgradeBtnValueText.ownText = Localization.OwnTexts.FiveMinutes;
-        menu.FishCoin_Double.UpgradeBtnValueImg.sprite = new Sprite("clock");
+        menu.FishCoin_Double.UpgradeBtnValueImg.sprite = new Sprite(SpriteNames.Clock);
         menu.FishCoin_Double.UpgradeBtnValueImg.color = new Color32(255, 210, 90);
         menu.FishCoin_Double.UpgradeBtnValueImg.fillMethod = FillMethod.Radial;
         menu.FishCoin_Double.UpgradeBtnValueImg.fillAmount = 0.75f;
-        menu.FishCoin_Reward = Row("Coin Reward", En(2), "coin", new Color32(250, 196, 40), menu.FishCoin_Reward_OnClick, true);
+        menu.FishCoin_Reward = Row("Coin Reward", En(2), SpriteNames.Coin, new Color32(250, 196, 40), menu.FishCoin_Reward_OnClick, true);
         menu.FishCoin_Reward.ContentText.text = En(3);
-        menu.Fish_MaxCount = Row("Track Size", En(5), "car", new Color32(70, 150, 240), menu.Fish_MaxCount_OnClick);
-        menu.FishCoin_Time = Row("Coin Time", En(6), "coin", new Color32(250, 150, 40), menu.FishCoin_Time_OnClick, timer: true);
-        menu.Auto_Time = Row("Auto Merge Time", En(7), "auto", new Color32(130, 110, 240), menu.Auto_Time_OnClick, timer: true);
-        menu.FishEgg_MaxCount = Row("Box Storage", En(8), "box", new Color32(240, 130, 70), menu.FishEgg_MaxCount_OnClick);
-        menu.FishEgg_Time = Row("Box Time", En(9), "box", new Color32(240, 110, 150), menu.FishEgg_Time_OnClick, timer: true);
-        menu.FishLevel_Max = Row("Box Level Max", En(10), "crown", new Color32(80, 190, 150), menu.FishLevel_Max_OnClick);
-        menu.FishLevel_Min = Row("Box Level Min", En(11), "star", new Color32(90, 170, 220), menu.FishLevel_Min_OnClick);
+        menu.Fish_MaxCount = Row("Track Size", En(5), SpriteNames.Car, new Color32(70, 150, 240), menu.Fish_MaxCount_OnClick);
+        menu.FishCoin_Time = Row("Coin Time", En(6), SpriteNames.Coin, new Color32(250, 150, 40), menu.FishCoin_Time_OnClick, timer: true);
+        menu.Auto_Time = Row("Auto Merge Time", En(7), SpriteNames.Auto, new Color32(130, 110, 240), menu.Auto_Time_OnClick, timer: true);
+        menu.FishEgg_MaxCount = Row("Box Storage", En(8), SpriteNames.Box, new Color32(240, 130, 70), menu.FishEgg_MaxCount_OnClick);
+        menu.FishEgg_Time = Row("Box Time", En(9), SpriteNames.Box, new Color32(240, 110, 150), menu.FishEgg_Time_OnClick, timer: true);
+        menu.FishLevel_Max = Row("Box Level Max", En(10), SpriteNames.Crown, new Color32(80, 190, 150), menu.FishLevel_Max_OnClick);
+        menu.FishLevel_Min = Row("Box Level Min", En(11), SpriteNames.Star, new Color32(90, 170, 220), menu.FishLevel_Min_OnClick);
         // The nine rows are always shown, so one pass places them for good.
         layout.Rebuild();
 
@@ -122,7 +122,7 @@ public static class UpgradeMenuBuilder
         if (timer)
         {
             // A small timer pie marks the rows that shorten an interval.
-            var pie = Image(badge, "Timer", RectTransform.At(V(1, 1), V(4, 4), V(32, 32)), new Color32(255, 255, 255), 16, new Sprite("clock"), false);
+            var pie = Image(badge, "Timer", RectTransform.At(V(1, 1), V(4, 4), V(32, 32)), new Color32(255, 255, 255), 16, new Sprite(SpriteNames.Clock), false);
             pie.fillMethod = FillMethod.Radial;
             pie.fillAmount = 0.7f;
         }
@@ -140,12 +140,12 @@ public static class UpgradeMenuBuilder
             ad ? Localization.OwnTexts.WatchButton : Localization.OwnTexts.UpgradeButton, 22, new Color32(255, 255, 255, 230));
 
         item.DisableBtnImage = Image(action, "Locked", RectTransform.Stretch(), VeilColor, 22);
-        Image(item.DisableBtnImage.gameObject, "Lock Icon", RectTransform.At(V(0.5f, 0), V(0, 5), V(28, 28)), Color32.White, 0, new Sprite("lock"), false);
+        Image(item.DisableBtnImage.gameObject, "Lock Icon", RectTransform.At(V(0.5f, 0), V(0, 5), V(28, 28)), Color32.White, 0, new Sprite(SpriteNames.Lock), false);
         item.DisableBtnImage.gameObject.SetActive(false);
 
         // The price stays readable over the button and the locked veil.
         var price = Node(action, "Price", RectTransform.At(V(0.5f, 1), V(0, -6), V(180, 40)));
-        item.UpgradeBtnValueImg = Image(price, "Price Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(32, 32)), Color32.White, 0, new Sprite("coin"), false);
+        item.UpgradeBtnValueImg = Image(price, "Price Icon", RectTransform.At(V(0, 0.5f), V(8, 0), V(32, 32)), Color32.White, 0, new Sprite(SpriteNames.Coin), false);
         item.UpgradeBtnValueText = Text(price, "Price Value", RectTransform.At(V(0, 0.5f), V(46, 0), V(128, 40)), "100", 30, Color32.White, TextAnchor.MiddleLeft);
         item.UpgradeBtnValueText.outlineColor = new Color32(20, 40, 30, 160);
 

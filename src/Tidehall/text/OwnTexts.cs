@@ -45,7 +45,7 @@ public static class OwnTexts
         "進行状況が保存されていません: {0}",
         "遊戲進度未能儲存：{0}",
         "Der Spielstand wird nicht gespeichert: {0}",
-        "La progression n'est pas enregistrée : {0}",
+        "La progression n'est pas enregistrée\u00A0: {0}",
         "Прогресс не сохраняется: {0}");
     public static readonly OwnText SaveNoPermission = new(
         "{0}에 쓸 권한이 없어요", "no permission to write in {0}", "{0} に書き込む権限がありません", "沒有寫入 {0} 的權限",
@@ -68,7 +68,7 @@ public static class OwnTexts
     public static readonly OwnText SponsorKites = new("갈매기 상회 연", "Gull & Sons Kites", "カモメ&サンズの凧", "海鷗父子風箏行", "Möwe & Söhne Drachen", "Cerfs-volants Goéland & Fils", "Воздушные змеи «Чайка и сыновья»");
     public static readonly OwnText SponsorKitesLine = new(
         "이번 주말, 바닷바람을 잡아 보세요!", "Catch the sea breeze this weekend!", "今週末は海風をつかまえよう！", "這個週末，一起乘著海風飛翔！",
-        "Fang dieses Wochenende die Meeresbrise!", "Attrapez la brise marine ce week-end !", "Поймайте морской бриз в эти выходные!");
+        "Fang dieses Wochenende die Meeresbrise!", "Attrapez la brise marine ce week-end\u00A0!", "Поймайте морской бриз в эти выходные!");
     public static readonly OwnText SponsorLemonade = new("등대 레모네이드", "Lighthouse Lemonade", "灯台レモネード", "燈塔檸檬水", "Leuchtturm-Limonade", "Limonade du Phare", "Лимонад «Маяк»");
     public static readonly OwnText SponsorLemonadeLine = new(
         "상큼하고, 톡 쏘고, 살짝 짭짤하게.", "Bright, fizzy, a little bit salty.", "爽やかで、シュワッと、ほんのりしょっぱい。", "清爽、冒泡，還帶一點鹹味。",
@@ -80,7 +80,7 @@ public static class OwnTexts
     public static readonly OwnText RewardIn = new("{0}초 후 보상", "Reward in {0} s", "報酬まであと{0}秒", "{0} 秒後獲得獎勵", "Belohnung in {0} s", "Récompense dans {0} s", "Награда через {0} с");
     public static readonly OwnText RewardEarned = new(
         "보상을 받았어요! 시청해 주셔서 감사합니다.", "Reward earned! Thanks for watching.", "報酬を獲得しました！ご視聴ありがとうございます。", "已獲得獎勵！感謝觀看。",
-        "Belohnung erhalten! Danke fürs Zuschauen.", "Récompense obtenue ! Merci d'avoir regardé.", "Награда получена! Спасибо за просмотр.");
+        "Belohnung erhalten! Danke fürs Zuschauen.", "Récompense obtenue\u00A0! Merci d'avoir regardé.", "Награда получена! Спасибо за просмотр.");
 
     // The saved-game selection screen.
     public static readonly OwnText NewSlot = new("새 슬롯", "New slot", "新しいスロット", "新存檔欄位", "Neuer Speicherplatz", "Nouvel emplacement", "Новый слот");
@@ -142,8 +142,8 @@ public static class OwnTexts
         "コイン：4桁ずつ表示。宝石1個は1万コイン、王冠1個は1万宝石",
         "硬幣：每四位一組。1 顆寶石等於 1 萬硬幣，1 頂皇冠等於 1 萬寶石",
         "Deine Münzen in Vierergruppen: ein Edelstein sind 10.000 Münzen, eine Krone 10.000 Edelsteine",
-        "Vos pièces par groupes de quatre chiffres : une gemme vaut 10 000 pièces, une couronne 10 000 gemmes",
-        "Ваши монеты группами по четыре цифры: самоцвет — 10 000 монет, корона — 10 000 самоцветов");
+        "Vos pièces par groupes de quatre chiffres\u00A0: une gemme vaut 10\u00A0000 pièces, une couronne 10\u00A0000 gemmes",
+        "Ваши монеты группами по четыре цифры: самоцвет — 10\u00A0000 монет, корона — 10\u00A0000 самоцветов");
     public static readonly OwnText TipCarCount = new(
         "트랙 위의 자동차 / 최대 자동차 수", "Cars on the track / most the track holds", "トラック上の車 / 最大台数", "賽道上的汽車 / 賽道容量",
         "Autos auf der Strecke / höchstens möglich", "Voitures sur la piste / maximum possible", "Машин на трассе / сколько вмещает трасса");
@@ -161,7 +161,7 @@ public static class OwnTexts
         "箱から車を出す (Space)：準備済みの箱 / 最大保管数。箱レベル {0}–{1}",
         "從箱子放出汽車 (Space)：可用箱子 / 最多儲存。箱子等級 {0}–{1}",
         "Ein Auto aus einer Kiste holen (Leertaste): bereite Kisten / höchstens gelagert. Kistenstufen {0}–{1}",
-        "Sortir une voiture d'une boîte (Espace) : boîtes prêtes / stock maximal. Niveaux des boîtes {0}–{1}",
+        "Sortir une voiture d'une boîte (Espace)\u00A0: boîtes prêtes / stock maximal. Niveaux des boîtes {0}–{1}",
         "Достать машину из коробки (пробел): готовые коробки / сколько хранится. Уровни коробок {0}–{1}");
     public static readonly OwnText TipAutoMerge = new(
         "자동 합치기 (A): 같은 자동차 한 쌍을 대신 합쳐요",
@@ -169,7 +169,7 @@ public static class OwnTexts
         "自動合体 (A)：同じ車のペアを自動で合体します",
         "自動合併 (A)：替您合併一對相同的汽車",
         "Auto-Verschmelzen (A): verschmilzt ein gleiches Paar für dich",
-        "Fusion auto (A) : fusionne une paire identique pour vous",
+        "Fusion auto (A)\u00A0: fusionne une paire identique pour vous",
         "Автослияние (A): объединяет пару одинаковых машин за вас");
     public static readonly OwnText TipAutoCharges = new(
         "남은 자동 합치기 횟수", "Auto-merge charges ready", "使える自動合体の回数", "可用的自動合併次數",
@@ -177,12 +177,12 @@ public static class OwnTexts
     public static readonly OwnText TipStreak = new(
         "연속 합치기: 10번 연속이면 자동 합치기 1회", "Merge streak: ten in a row give one auto-merge", "連続合体：10回連続で自動合体1回",
         "連續合併：連續 10 次可得 1 次自動合併", "Verschmelz-Serie: zehn am Stück ergeben eine Auto-Verschmelzung",
-        "Série de fusions : dix d'affilée donnent une fusion auto", "Серия слияний: десять подряд дают одно автослияние");
+        "Série de fusions\u00A0: dix d'affilée donnent une fusion auto", "Серия слияний: десять подряд дают одно автослияние");
     public static readonly OwnText TipMenu = new("메뉴", "Menu", "メニュー", "選單", "Menü", "Menu", "Меню");
     public static readonly OwnText TipCloseMenu = new("메뉴 닫기", "Close the menu", "メニューを閉じる", "關閉選單", "Menü schließen", "Fermer le menu", "Закрыть меню");
     public static readonly OwnText TipViewSize = new(
         "화면 크기: 1 가장 가까이, 7 가장 넓게", "View size: 1 closest, 7 widest", "表示サイズ：1 が最も近く、7 が最も広い", "畫面大小：1 最近，7 最廣",
-        "Ansichtsgröße: 1 am nächsten, 7 am weitesten", "Taille de la vue : 1 la plus proche, 7 la plus large", "Масштаб: 1 — ближе всего, 7 — шире всего");
+        "Ansichtsgröße: 1 am nächsten, 7 am weitesten", "Taille de la vue\u00A0: 1 la plus proche, 7 la plus large", "Масштаб: 1 — ближе всего, 7 — шире всего");
     public static readonly OwnText TipFullScreen = new(
         "트랙만 보기", "Show only the track", "トラックだけを表示", "只顯示賽道", "Nur die Strecke zeigen", "Afficher seulement la piste", "Показать только трассу");
     public static readonly OwnText TipPicture = new(
@@ -199,7 +199,7 @@ public static class OwnTexts
         "Нет связи – открытые на этом компьютере");
     public static readonly OwnText Loading = new("불러오는 중…", "Loading…", "読み込み中…", "載入中…", "Wird geladen…", "Chargement…", "Загрузка…");
     public static readonly OwnText YourRank = new(
-        "내 순위: {0}위", "Your rank: {0}", "あなたの順位: {0}位", "你的排名：第 {0} 名", "Dein Rang: {0}", "Votre rang : {0}", "Ваше место: {0}");
+        "내 순위: {0}위", "Your rank: {0}", "あなたの順位: {0}位", "你的排名：第 {0} 名", "Dein Rang: {0}", "Votre rang\u00A0: {0}", "Ваше место: {0}");
     public static readonly OwnText NotRanked = new(
         "아직 순위가 없어요", "Not ranked yet", "まだ順位がありません", "尚未排名", "Noch kein Rang", "Pas encore classé", "Пока без места");
     public static readonly OwnText NameNotChanged = new(

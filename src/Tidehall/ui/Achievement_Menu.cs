@@ -42,7 +42,7 @@ public sealed class Achievement_Menu : ServiceScreen
             row.Detail.text = done
                 ? OwnTexts.UnlockedAt.Format(DateText(a.UnlockedAt!.Value))
                 : OwnTexts.ReachCarLevel.Format(a.Definition.UnlockScore);
-            row.Icon.sprite = new Sprite(done ? "star" : "lock");
+            row.Icon.sprite = new Sprite(done ? SpriteNames.Star : SpriteNames.Lock);
             row.Back.color = done ? UnlockedColor : LockedColor;
         }
         RowsEnd(states.Count);

@@ -69,7 +69,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
             row.Title.text = view.Players ? e.Name : level;
             row.Detail.text = view.Players ? level : e.Name;
             row.Side.text = e.ReachedAt == DateTime.MinValue ? "" : DateText(e.ReachedAt);
-            row.Icon.sprite = new Sprite(e.Rank == 1 ? "trophy" : "car");
+            row.Icon.sprite = new Sprite(e.Rank == 1 ? SpriteNames.Trophy : SpriteNames.Car);
             if (view.Players && e.IsMe) row.Back.color = OwnRowColor;
         }
         RowsEnd(rows.Count);

@@ -31,7 +31,7 @@ public sealed class SavedGame_Menu : ServiceScreen
         if (sel.AllowCreate)
         {
             var row = RowAt(n++);
-            row.Icon.sprite = new Sprite("box");
+            row.Icon.sprite = new Sprite(SpriteNames.Box);
             row.Title.text = NewSlotText;
             row.Detail.text = OwnTexts.NewSlotDetail.Text;
             row.RowBtn.AddListener(NewSlotBtn_OnClick);
@@ -40,7 +40,7 @@ public sealed class SavedGame_Menu : ServiceScreen
         foreach (var slot in sel.Slots.Take(sel.MaxShown))
         {
             var row = RowAt(n++);
-            row.Icon.sprite = new Sprite("car");
+            row.Icon.sprite = new Sprite(SpriteNames.Car);
             row.Title.text = slot.Description.Length > 0 ? slot.Description : slot.Filename;
             row.Detail.text = OwnTexts.SlotDetail.Format(slot.Filename, PlayedText(slot.TotalTimePlayed));
             row.Side.text = slot.LastModifiedTimestamp == DateTime.MinValue ? "" : DateText(slot.LastModifiedTimestamp);

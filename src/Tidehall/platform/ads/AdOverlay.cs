@@ -15,10 +15,10 @@ public sealed class AdOverlay : Component, IKeyboardHolder
 
     private static readonly (OwnText Name, OwnText Line, Color32 Color, string Icon)[] Sponsors =
     {
-        (OwnTexts.SponsorBakery, OwnTexts.SponsorBakeryLine, new Color32(240, 140, 60), "star"),
-        (OwnTexts.SponsorKites, OwnTexts.SponsorKitesLine, new Color32(70, 160, 240), "plane"),
-        (OwnTexts.SponsorLemonade, OwnTexts.SponsorLemonadeLine, new Color32(250, 200, 40), "trophy"),
-        (OwnTexts.SponsorGarage, OwnTexts.SponsorGarageLine, new Color32(90, 200, 120), "car"),
+        (OwnTexts.SponsorBakery, OwnTexts.SponsorBakeryLine, new Color32(240, 140, 60), SpriteNames.Star),
+        (OwnTexts.SponsorKites, OwnTexts.SponsorKitesLine, new Color32(70, 160, 240), SpriteNames.Plane),
+        (OwnTexts.SponsorLemonade, OwnTexts.SponsorLemonadeLine, new Color32(250, 200, 40), SpriteNames.Trophy),
+        (OwnTexts.SponsorGarage, OwnTexts.SponsorGarageLine, new Color32(90, 200, 120), SpriteNames.Car),
     };
 
     private Action? _onEarned;
@@ -57,7 +57,7 @@ public sealed class AdOverlay : Component, IKeyboardHolder
         var countdown = Text(card, "Countdown", RectTransform.At(new(0.5f, 1), new(0, -30), new(540, 40)), "", 28, new Color32(60, 70, 90));
 
         var closeObj = Image(card, "Close Button", RectTransform.At(new(1, 0), new(-16, 16), new(60, 60)), new Color32(60, 70, 90), 30).gameObject;
-        Image(closeObj, "Close Icon", RectTransform.Stretch(14, 14, 14, 14), Color32.White, 0, new Sprite("close"), false);
+        Image(closeObj, "Close Icon", RectTransform.Stretch(14, 14, 14, 14), Color32.White, 0, new Sprite(SpriteNames.Close), false);
         var close = closeObj.AddComponent(new UiButton());
 
         var overlay = root.AddComponent(new AdOverlay
