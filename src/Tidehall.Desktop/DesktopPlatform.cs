@@ -44,6 +44,9 @@ public sealed class DesktopPlatform : IPlatform
     public int ScreenWidth { get; private set; } = 1;
     public int ScreenHeight { get; private set; } = 1;
 
+    /// <summary>The font atlas's measure once the window's font is up (a fixed advance until then).</summary>
+    public ITextMeasure TextMeasure { get; set; } = FixedAdvanceMeasure.Instance;
+
     public void SetScreenSize(int width, int height) => (ScreenWidth, ScreenHeight) = (Math.Max(1, width), Math.Max(1, height));
     public bool HasBackKey => true;
     public bool QuitRequested { get; private set; }

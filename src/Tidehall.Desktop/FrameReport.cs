@@ -79,6 +79,10 @@ public sealed class FrameReport : IDisposable
     {
         Write(string.Create(CultureInfo.InvariantCulture,
             $"first frame after {_sinceStart.Elapsed.TotalMilliseconds:F0} ms ({SinceProcessStart():F0} ms from process start; msaa {(msaa ? "on" : "off")}; renderer {renderer})"));
+        // What the ahead-of-time compiled code and the warm-up leave to the JIT before the game shows
+        // (all threads): a method that rots out of either is compiled on the way to the first frame.
+        Write(string.Create(CultureInfo.InvariantCulture,
+            $"jit: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled before the first frame, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
         Flush();
     }
 

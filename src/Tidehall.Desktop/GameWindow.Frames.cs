@@ -80,11 +80,11 @@ public static partial class GameWindow
     private static void AfterFirstFrame(HostSession session)
     {
         session.Report?.FirstFrame(session.Msaa, session.GlRenderer);
-        // The window's icon, and keeping the assets built.
+        // The window's icon, and caching the assets built.
         WindowIcon.Apply();
         NativeHeap.ReturnStartUpMemory();
         NativeHeap.ForFrames();
-        if (!session.AssetsRead.Result) session.Keeping = Task.Run(session.KeptAssets.Store);
+        if (!session.AssetsRead.Result) session.CacheWrite = Task.Run(session.AssetCache.Store);
         // Number texts the displays will show, made now off the frame loop rather than at first sight.
         _ = Task.Run(Tidehall.Track.NumberText.Prefill);
     }

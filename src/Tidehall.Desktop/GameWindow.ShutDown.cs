@@ -16,7 +16,7 @@ public static partial class GameWindow
         report?.Finish();
         if (session.DamageCheck != null) Console.Error.WriteLine(session.DamageCheck.Summary());
         // A copy of the assets still being written is finished (it takes a moment), not left half done.
-        session.Keeping?.Wait(TimeSpan.FromSeconds(10));
+        session.CacheWrite?.Wait(TimeSpan.FromSeconds(10));
         if (report != null) Notes(session, report);
         var options = session.Options;
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&
@@ -46,8 +46,8 @@ public static partial class GameWindow
         var (renderer, font) = (session.Renderer, session.Font);
         int frames = Math.Max(session.Frames, 1);
         report.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)frames:F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)frames:F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastKept ? "read back from the cache" : "made")})"));
-        report.Note($"assets: {(session.AssetsRead.Result ? "read back from" : "built, kept in")} {session.KeptAssets.Folder}");
+            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)frames:F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)frames:F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastFromCache ? "read back from the cache" : "made")})"));
+        report.Note($"assets: {(session.AssetsRead.Result ? "read back from" : "built, cached in")} {session.AssetCache.Folder}");
         report.Note($"scenery: {renderer.Scenery.Drawn} views drawn, {renderer.Scenery.FromCache} laid down from {session.SceneryCache.Folder}");
         report.Note(session.Presenter.Summary(renderer.UiLeft / (double)Math.Max(renderer.UiLeft + renderer.UiDrawn, 1)));
     }

@@ -32,10 +32,10 @@ public static partial class GameWindow
         }
         var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
         // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
-        var keptAssets = new KeptAssets(KeptAssets.DefaultFolder());
+        var assetCache = new AssetCache(AssetCache.DefaultFolder());
         var assets = Task.Run(() =>
         {
-            if (keptAssets.TryLoad()) return true;
+            if (assetCache.TryLoad()) return true;
             SceneAssets.Warm();
             return false;
         });
@@ -75,7 +75,7 @@ public static partial class GameWindow
             DamageCheck = presenter is DirtyRectPresenter ? DamageCheck.FromEnvironment() : null,
             Clicks = ClickKeeper.TryCreate(),
             Audio = audioOpening.Result,
-            KeptAssets = keptAssets,
+            AssetCache = assetCache,
             AssetsRead = assets,
             SceneryCache = sceneryCache,
             Msaa = msaa,
@@ -92,6 +92,8 @@ public static partial class GameWindow
             return null;
         }
         session.Platform = started.Platform!;
+        // Flow rows are laid out for hit tests as the font atlas draws them.
+        session.Platform.TextMeasure = renderer.Painter;
         session.Game = started.Game!;
         renderer.Scenery.UseStill(started.Still);
         exitCode = 0;

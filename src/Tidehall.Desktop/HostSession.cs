@@ -33,8 +33,8 @@ internal sealed class HostSession : IDisposable
     public DamageCheck? DamageCheck { get; init; }
     public ClickKeeper? Clicks { get; init; }
     public RaylibAudioDevice? Audio { get; init; }
-    public required KeptAssets KeptAssets { get; init; }
-    /// <summary>True when the scene's assets were read back from the cache (false: built, to be kept after the first frame).</summary>
+    public required AssetCache AssetCache { get; init; }
+    /// <summary>True when the scene's assets were read back from the cache (false: built, to be cached after the first frame).</summary>
     public required Task<bool> AssetsRead { get; init; }
     public required SceneryCache SceneryCache { get; init; }
     public bool Msaa { get; init; }
@@ -45,8 +45,8 @@ internal sealed class HostSession : IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; set; }
-    /// <summary>The assets being kept, started after the first frame.</summary>
-    public Task? Keeping { get; set; }
+    /// <summary>The assets being written to the cache, started after the first frame.</summary>
+    public Task? CacheWrite { get; set; }
     public string? ScreenshotFailure { get; set; }
     public bool Signalled => Volatile.Read(ref _signalled);
 

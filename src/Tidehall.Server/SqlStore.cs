@@ -13,9 +13,13 @@ public abstract class SqlStore : IServiceStore
 {
     /// <summary>
     /// 1: the coupon server's one table; 2: players, scores, achievements, slots, remembered coupon replies;
-    /// 3: the players at each level (a rank is then a sum over at most 88 rows and a count within one level).
+    /// 3: the players at each level (a rank is then a sum over the levels above and a count within one level);
+    /// 4: those counts split in shards.
     /// </summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
+
+    /// <summary>The rows each level's player count is split over.</summary>
+    public const int CountShards = 16;
 
     /// <summary>Slots a player may keep.</summary>
     public const int MaxSlots = 10;
@@ -36,7 +40,7 @@ public abstract class SqlStore : IServiceStore
         ("scores", "player_id, level, reached_ms, rank_key"),
         ("achievements", "player_id, id, unlocked_ms"),
         ("slots", "player_id, name, description, played_seconds, version, modified_ms, data"),
-        ("level_counts", "level, players"),
+        ("level_counts", "level, shard, players"),
     };
 
     private long _spends;
@@ -120,12 +124,26 @@ public abstract class SqlStore : IServiceStore
                 })
                     await Exec(c, t, ddl, cancel);
             }
-            if (version < 3)
+            if (version < 4)
             {
-                await Exec(c, t, $"CREATE TABLE level_counts (level INTEGER PRIMARY KEY, players {BigInt} NOT NULL)", cancel);
-                for (int level = 0; level <= Limits.HighestLevel; level++)
-                    await Exec(c, t, "INSERT INTO level_counts (level, players) VALUES (@level, (SELECT count(*) FROM scores WHERE level = @level))",
-                        cancel, ("level", level));
+                await Exec(c, t, "DROP TABLE IF EXISTS level_counts", cancel);
+                // Each level's count is split over CountShards rows (by player id), so reports raising players
+                // to the same level in several processes rarely wait on one row.
+                await Exec(c, t, $"CREATE TABLE level_counts (level INTEGER NOT NULL, shard INTEGER NOT NULL, players {BigInt} NOT NULL, " +
+                                 "PRIMARY KEY (level, shard))", cancel);
+                // Every (level, shard) row at 0 in one statement (the numbers are the code's own), then the board's counts.
+                await Exec(c, t, "INSERT INTO level_counts (level, shard, players) VALUES " + string.Join(", ",
+                    from level in Enumerable.Range(0, Limits.HighestLevel + 1) from shard in Enumerable.Range(0, CountShards)
+                    select FormattableString.Invariant($"({level}, {shard}, 0)")), cancel);
+                var counts = new List<(int Level, long Shard, long Players)>();
+                await using (var cmd = Command(c, t, $"SELECT level, player_id % {CountShards}, count(*) FROM scores GROUP BY level, player_id % {CountShards}"))
+                {
+                    await using var r = await cmd.ExecuteReaderAsync(cancel);
+                    while (await r.ReadAsync(cancel)) counts.Add((r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)));
+                }
+                foreach (var (level, shard, players) in counts)
+                    await Exec(c, t, "UPDATE level_counts SET players = @players WHERE level = @level AND shard = @shard", cancel,
+                        ("players", players), ("level", level), ("shard", shard));
                 await Exec(c, t, $"UPDATE schema_version SET version = {SchemaVersion}", cancel);
             }
             foreach (var (table, _) in Tables) await CheckColumns(c, t, table, cancel);
@@ -288,8 +306,8 @@ public abstract class SqlStore : IServiceStore
         {
             var level = await Scalar(c, t, "DELETE FROM scores WHERE player_id = @id RETURNING level", cancel, ("id", playerId));
             if (level != null)
-                await Exec(c, t, "UPDATE level_counts SET players = players - 1 WHERE level = @level", cancel,
-                    ("level", Convert.ToInt32(level, CultureInfo.InvariantCulture)));
+                await Exec(c, t, "UPDATE level_counts SET players = players - 1 WHERE level = @level AND shard = @shard", cancel,
+                    ("level", Convert.ToInt32(level, CultureInfo.InvariantCulture)), ("shard", playerId % CountShards));
         }
         await t.CommitAsync(cancel);
         return found;
@@ -345,11 +363,14 @@ public abstract class SqlStore : IServiceStore
                 if (!changed) throw new StoreException("a score row changed under its lock");
             }
             // Lower level first, then higher: every report takes the count rows in one order, so none wait on each other in a cycle.
-            if (old is int was) await Exec(c, t, "UPDATE level_counts SET players = players - 1 WHERE level = @level", cancel, ("level", was));
-            await Exec(c, t, "UPDATE level_counts SET players = players + 1 WHERE level = @level", cancel, ("level", level));
+            long shard = playerId % CountShards;
+            if (old is int was)
+                await Exec(c, t, "UPDATE level_counts SET players = players - 1 WHERE level = @level AND shard = @shard", cancel, ("level", was), ("shard", shard));
+            await Exec(c, t, "UPDATE level_counts SET players = players + 1 WHERE level = @level AND shard = @shard", cancel, ("level", level), ("shard", shard));
         }
         var unlocked = new List<string>();
-        var due = GPGSIds.Achievements.Where(a => a.UnlockScore <= best).ToList();
+        // Achievements are unlocked in the transaction that raises the level, so a report that raises nothing unlocks nothing.
+        var due = old == null || level > old ? GPGSIds.Achievements.Where(a => a.UnlockScore <= best).ToList() : new();
         if (due.Count > 0)
         {
             await using var ins = Command(c, t, "INSERT INTO achievements (player_id, id, unlocked_ms) VALUES " +

@@ -19,7 +19,7 @@ public static class Program
         }
         // The models and tracks the window keeps are read back, as the window reads them; without
         // them the scene builds what it asks for (no sound: nothing plays it here).
-        new KeptAssets(KeptAssets.DefaultFolder()).TryLoad();
+        new AssetCache(AssetCache.DefaultFolder()).TryLoad();
         if (o.Worker) return Workers.Serve(o);
 
         Directory.CreateDirectory(o.Out);

@@ -225,6 +225,31 @@ public class PictureTests
     }
 
     [Fact]
+    public void Without_a_file_manager_the_folder_button_shows_the_folder_s_path_to_copy()
+    {
+        using var t = TestGame.Launch();
+        var ui = t.Game.UI_Control;
+        t.Platform.RecordedFileManager.Available = false;
+        ui.ScreenShotCapture(0);
+        t.Step(TestGame.Frame);
+        ui.Share_Menu.FolderBtn_OnClick();
+        Assert.Equal(Tidehall.Ui.Share_Menu.FolderFailed, ui.Share_Menu.StatusText.text);
+        var panel = ui.UrlFallbackPanel;
+        Assert.True(panel.ActiveStateGet());
+        Assert.Equal(Data.saveImgFilePath, panel.AddressText.text);
+        Assert.Equal(Localization.OwnTexts.OpenFolderYourself.Text, panel.TitleText.text);
+        panel.CopyBtn_OnClick();
+        Assert.Equal(Data.saveImgFilePath, t.Platform.RecordedClipboard.Text);
+        Assert.Equal(panel.CopiedLabel, panel.CopyText.text);
+        panel.ColseBtn_OnClick();
+
+        // A web page the machine cannot open still gets the page's title.
+        panel.UrlFallbackPanel_Open("https://example.org/page");
+        Assert.Equal(Localization.OwnTexts.OpenPageInBrowser.Text, panel.TitleText.text);
+        Assert.Equal(panel.CopyLabel, panel.CopyText.text);
+    }
+
+    [Fact]
     public void The_show_off_share_button_opens_the_share_panel_over_the_show_off_view_with_the_picture_of_it()
     {
         using var t = TestGame.Launch();

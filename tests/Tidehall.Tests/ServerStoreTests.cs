@@ -134,4 +134,34 @@ public class ServerStoreTests
             Assert.Equal(5, (await s.ListCouponsAsync()).Single().Reply);
         }
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_board_of_an_older_schema_gets_its_level_counts_from_its_rows(string kind)
+    {
+        var db = TestStores.FreshDb(kind);
+        var ids = new List<long>();
+        using (var s = TestStores.Open(db))
+            for (int i = 0; i < 40; i++)
+            {
+                ids.Add(await Player(s, "P" + i));
+                await s.ReportScoreAsync(ids[^1], i % 7 * 10, 1000 + i);
+            }
+        // Back to schema 2, before the counts existed.
+        using (var conn = kind == TestStores.Postgres ? (System.Data.Common.DbConnection)new Npgsql.NpgsqlConnection(db)
+                   : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            await conn.OpenAsync();
+            await using var cmd = conn.CreateCommand();
+            cmd.CommandText = "DROP TABLE level_counts; UPDATE schema_version SET version = 2";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        using (var s = TestStores.Open(db))
+        {
+            // Level 60 (i % 7 == 6): players 6, 13, 20, 27, 34 in the order they reached it; player 13 is second.
+            Assert.Equal(2, (await s.LeaderboardAsync(ids[13], 1, 0)).Me!.Rank);
+            // Level 0 (i % 7 == 0): everyone else is ahead of the last of them.
+            Assert.Equal(40, (await s.LeaderboardAsync(ids[35], 1, 0)).Me!.Rank);
+        }
+    }
 }

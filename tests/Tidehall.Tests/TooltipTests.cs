@@ -84,7 +84,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void A_press_closes_the_tip_and_a_menu_window_over_a_control_hides_the_control_s_tip()
+    public void A_press_closes_the_tip_until_the_pointer_comes_back_and_a_menu_window_over_a_control_hides_its_tip()
     {
         using var t = Launch(1280, 720, SystemLanguage.English);
         var tips = t.Game.Tooltips;
@@ -98,7 +98,16 @@ public class TooltipTests
         Assert.Null(tips.Shown);
         Assert.False(tips.Card.activeSelf);
         t.Platform.Input.ReleasePointer(t.Platform.Input.pointerPosition);
-        t.Step(TestGame.Frame);
+        t.Step(1f);
+        Assert.Null(tips.Shown);
+        var over = t.Platform.Input.pointerPosition;
+        t.Platform.Input.pointerPosition = new Vector2(-100, -100);
+        t.Step(0.1f);
+        t.Platform.Input.pointerPosition = over;
+        t.Step(0.6f);
+        Assert.Equal(counter.GetComponent<UiTooltip>(), tips.Shown);
+        t.Platform.Input.pointerPosition = new Vector2(-100, -100);
+        t.Step(0.1f);
 
         // The box button lies under the upgrade window's rows: no tip while the window is open.
         var box = t.Game.Hud.BoxButton.gameObject;

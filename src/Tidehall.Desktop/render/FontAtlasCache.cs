@@ -28,7 +28,7 @@ public sealed class FontAtlasCache
 
     public string Folder => _folder;
 
-    public static string DefaultFolder() => Path.Combine(KeptFiles.Root(), "fonts");
+    public static string DefaultFolder() => Path.Combine(CacheFolder.Root(), "fonts");
 
     /// <summary>What an atlas read back brings besides itself.</summary>
     public sealed record Kept(FontLibrary.PreparedAtlas Atlas, IReadOnlyDictionary<string, string> Sources, string Warning);
@@ -91,7 +91,7 @@ public sealed class FontAtlasCache
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (file.Length > MaxBytes || file.Length < Magic.Length + KeyBytes + 8) return null;
             var hash = new XxHash64();
-            using var reader = new BinaryReader(new KeptFiles.HashingStream(file, hash, file.Length - 8), Encoding.UTF8, leaveOpen: true);
+            using var reader = new BinaryReader(new CacheFolder.HashingStream(file, hash, file.Length - 8), Encoding.UTF8, leaveOpen: true);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || !reader.ReadBytes(KeyBytes).AsSpan().SequenceEqual(key)) return null;
 
             var atlas = new FontLibrary.PreparedAtlas(reader.ReadInt32());
@@ -121,11 +121,11 @@ public sealed class FontAtlasCache
             }
             var warning = reader.ReadString();
             if (reader.BaseStream.Position != file.Length - 8) return null;
-            if (!KeptFiles.ChecksumHolds(file, hash)) return null;
+            if (!CacheFolder.ChecksumHolds(file, hash)) return null;
 
             atlas.Image = image;
             image = default;
-            KeptFiles.Touch(path);
+            CacheFolder.Touch(path);
             return new Kept(atlas, sources, warning);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or FormatException or OverflowException)
@@ -149,7 +149,7 @@ public sealed class FontAtlasCache
         long length = DataLength(image.Width, image.Height, image.Mipmaps, image.Format);
         try
         {
-            KeptFiles.ReplaceChecksummed(PathOf(key), body =>
+            CacheFolder.ReplaceChecksummed(PathOf(key), body =>
             {
                 using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
                 {
@@ -191,7 +191,7 @@ public sealed class FontAtlasCache
                     writer.Write(warning);
                 }
             });
-            KeptFiles.Prune(_folder, Extension, KeptAtlases);
+            CacheFolder.Prune(_folder, Extension, KeptAtlases);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -70,7 +70,7 @@ public static unsafe class FontLibrary
     }
 
     /// <summary>True when the last atlas asked of a cache was read back from it rather than made.</summary>
-    public static bool LastKept { get; private set; }
+    public static bool LastFromCache { get; private set; }
 
     /// <summary>The warning the last atlas made printed ("" when every script had its font).</summary>
     public static string LastWarning { get; private set; } = "";
@@ -88,7 +88,7 @@ public static unsafe class FontLibrary
         {
             if (kept.Atlas.BaseSize == baseSize)
             {
-                LastKept = true;
+                LastFromCache = true;
                 LastSources = kept.Sources;
                 LastWarning = kept.Warning;
                 if (kept.Warning.Length > 0) WarnOnce(kept.Warning);
@@ -96,7 +96,7 @@ public static unsafe class FontLibrary
             }
             kept.Atlas.Dispose();
         }
-        LastKept = false;
+        LastFromCache = false;
         var prepared = Prepare(baseSize, wanted, bold);
         if (prepared.HasImage) cache.Store(key, prepared, LastSources, LastWarning);
         return prepared;
@@ -254,6 +254,32 @@ public static unsafe class FontLibrary
     /// <summary>How many glyphs one core rasterises at least, so small faces are not split for nothing.</summary>
     private const int GlyphsASlice = 24;
 
+    /// <summary>
+    /// A face's em and baseline as fractions of the size raylib loads it at (its line height from the
+    /// horizontal header's ascent to descent), or null when the tables cannot be read.
+    /// </summary>
+    private static (float Em, float Baseline)? EmAndBaseline(byte* data, int length)
+    {
+        if (data == null || length < 12) return null;
+        int U16(int at) => data[at] << 8 | data[at + 1];
+        int tables = U16(4);
+        int head = -1, hhea = -1;
+        for (int i = 0; i < tables && 12 + 16 * i + 16 <= length; i++)
+        {
+            int rec = 12 + 16 * i;
+            uint tag = (uint)(data[rec] << 24 | data[rec + 1] << 16 | data[rec + 2] << 8 | data[rec + 3]);
+            int offset = (int)((uint)(data[rec + 8] << 24 | data[rec + 9] << 16 | data[rec + 10] << 8 | data[rec + 11]));
+            if (tag == 0x68656164) head = offset; // 'head'
+            else if (tag == 0x68686561) hhea = offset; // 'hhea'
+        }
+        if (head < 0 || hhea < 0 || head + 20 > length || hhea + 8 > length) return null;
+        int upem = U16(head + 18);
+        int ascent = (short)U16(hhea + 4), descent = (short)U16(hhea + 6);
+        int height = ascent - descent;
+        if (upem <= 0 || height <= 0) return null;
+        return ((float)upem / height, (float)ascent / height);
+    }
+
     private static PreparedAtlas BuildAtlas(int baseSize, Dictionary<FontFile, List<int>> perFace)
     {
         int n = perFace.Values.Sum(l => l.Count);
@@ -261,12 +287,32 @@ public static unsafe class FontLibrary
         int total = 2 * n + 1;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
         int count = 0;
+        // Every face is drawn at one em: raylib sizes a face by its line height (ascent to descent),
+        // which a CJK face makes half as tall again as a Latin one, so its characters came out a fifth
+        // smaller than the Latin ones beside them. Each face is loaded at the size that gives it the
+        // em of the face holding the Latin letters, and its glyphs moved onto that face's baseline.
+        (float Em, float Baseline)? reference = null;
+        foreach (var (face, cps) in perFace)
+            if (cps.Contains('A'))
+            {
+                var d = face.ReadNative(out int len);
+                try { reference = EmAndBaseline(d, len); }
+                finally { System.Runtime.InteropServices.NativeMemory.Free(d); }
+                break;
+            }
         foreach (var (face, cps) in perFace)
         {
             var arr = cps.ToArray();
             GlyphInfo* part;
             // Read from disk here and dropped after: one face's bytes at a time, not every face at once.
             var data = face.ReadNative(out int length);
+            int faceSize = baseSize;
+            float lift = 0;
+            if (reference is { } want && EmAndBaseline(data, length) is { } own && own.Em > 0)
+            {
+                faceSize = (int)MathF.Round(baseSize * want.Em / own.Em);
+                lift = (want.Baseline - own.Baseline * faceSize / baseSize) * baseSize;
+            }
             // The glyphs are drawn in slices on all cores; each slice reads the same face.
             int slices = Math.Clamp(arr.Length / GlyphsASlice, 1, Environment.ProcessorCount);
             var parts = new nint[slices];
@@ -276,7 +322,7 @@ public static unsafe class FontLibrary
                 {
                     int from = arr.Length * s / slices, to = arr.Length * (s + 1) / slices;
                     fixed (int* cp = &arr[from])
-                        parts[s] = (nint)Raylib.LoadFontData(data, length, baseSize, cp, to - from, FontType.Default);
+                        parts[s] = (nint)Raylib.LoadFontData(data, length, faceSize, cp, to - from, FontType.Default);
                 });
             }
             finally
@@ -293,7 +339,11 @@ public static unsafe class FontLibrary
             {
                 part = (GlyphInfo*)parts[s];
                 int got = arr.Length * (s + 1) / slices - arr.Length * s / slices;
-                for (int i = 0; i < got; i++) glyphs[count++] = part[i];
+                for (int i = 0; i < got; i++)
+                {
+                    part[i].OffsetY += (int)MathF.Round(lift);
+                    glyphs[count++] = part[i];
+                }
                 // The glyph images now belong to the merged array; only the per-slice array goes.
                 Raylib.MemFree(part);
             }

@@ -38,8 +38,8 @@ public sealed partial class SceneRenderer
     private void DrawElementAt(SceneObject obj, UiRect rect, float s)
     {
         var flow = obj.GetComponent<UiFlow>();
-        int flowStart = 0;
-        if (flow != null) rect = FlowLayout(obj, flow, rect, s, out flowStart);
+        int flowStart = _flow.Count;
+        if (flow != null) rect = UiLayout.Flow(obj, flow, rect, s, _ui, _flow);
         var px = rect.Scaled(s);
         // Rows scrolled out of a mask are not drawn at all (their models would cost a pass each).
         if (_scissors.Count > 0)
@@ -89,49 +89,12 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Placed children of the flow rows being drawn; a nested row appends after its parent's and takes its part back.</summary>
-    private readonly List<(SceneObject Child, float X, float Width)> _flow = new();
-
-    /// <summary>Places the children of a flow row after <paramref name="start"/> in the placement list; returns the row's own (possibly shrunk) rectangle.</summary>
-    private UiRect FlowLayout(SceneObject obj, UiFlow flow, UiRect rect, float s, out int start)
-    {
-        start = _flow.Count;
-        float x = flow.padding;
-        bool skipNextImage = false;
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child.activeSelf || child.Rect == null) continue;
-            var text = child.GetComponent<UiText>();
-            float w;
-            if (text != null)
-            {
-                if (string.IsNullOrEmpty(text.text)) { skipNextImage = true; continue; }
-                w = _ui.MeasureText(text.text, text.fontSize * s).X / s + 2;
-            }
-            else
-            {
-                if (skipNextImage && child.GetComponent<UiImage>() != null) { skipNextImage = false; continue; }
-                w = child.Rect.sizeDelta.X;
-            }
-            skipNextImage = false;
-            if (_flow.Count > start) x += flow.spacing;
-            _flow.Add((child, x, w));
-            x += w;
-        }
-        x += flow.padding;
-        return flow.fitWidth ? rect with { Width = x } : rect;
-    }
+    private readonly List<UiLayout.FlowPlace> _flow = new();
 
     private void DrawFlowChildren(UiRect rect, float s, int start)
     {
         int end = _flow.Count;
-        for (int i = start; i < end; i++)
-        {
-            var (child, x, w) = _flow[i];
-            var own = child.Rect!.Resolve(rect);
-            DrawElementAt(child, new UiRect(rect.X + x, own.Y, w, own.Height), s);
-        }
+        for (int i = start; i < end; i++) DrawElementAt(_flow[i].Child, UiLayout.Placed(_flow[i], rect), s);
         _flow.RemoveRange(start, _flow.Count - start);
     }
 

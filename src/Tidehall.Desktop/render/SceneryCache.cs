@@ -7,7 +7,7 @@ using System.Runtime.InteropServices;
 namespace Tidehall.Desktop.Render;
 
 /// <summary>
-/// Finished scenery pictures kept between runs, so a start whose view was seen before lays down the
+/// Finished scenery pictures cached between runs, so a start whose view was seen before lays down the
 /// finished picture on its first frame instead of drawing every mesh of the track. A picture is found
 /// by a key made of everything that decides its pixels (the build, the OpenGL driver, the size, the
 /// view and every still mesh with its place and colour); a file is used only if its header, key,
@@ -15,7 +15,7 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 public sealed class SceneryCache
 {
-    public const int KeptPictures = 6;
+    public const int CachedPictures = 6;
     private const string Extension = ".scenery";
     private static ReadOnlySpan<byte> Magic => "THSCN001"u8;
     public const int KeyBytes = 16;
@@ -30,7 +30,7 @@ public sealed class SceneryCache
     public string Folder => _folder;
 
     /// <summary>The folder of the player's pictures, in the game's cache folder.</summary>
-    public static string DefaultFolder() => Path.Combine(KeptFiles.Root(), "scenery");
+    public static string DefaultFolder() => Path.Combine(CacheFolder.Root(), "scenery");
 
     /// <summary>Where the picture of <paramref name="key"/> is kept.</summary>
     public string PathOf(ReadOnlySpan<byte> key) => Path.Combine(_folder, Convert.ToHexStringLower(key) + Extension);
@@ -108,7 +108,7 @@ public sealed class SceneryCache
             picture?.Dispose();
             prefetched?.Dispose();
         }
-        KeptFiles.Touch(path);
+        CacheFolder.Touch(path);
         return true;
     }
 
@@ -176,7 +176,7 @@ public sealed class SceneryCache
             try
             {
                 Write(key, width, height, pixels, checked((int)length));
-                KeptFiles.Prune(_folder, Extension, KeptPictures);
+                CacheFolder.Prune(_folder, Extension, CachedPictures);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -210,7 +210,7 @@ public sealed class SceneryCache
         key.CopyTo(header.AsSpan(16));
         var trailer = new byte[TrailerBytes];
         BinaryPrimitives.WriteUInt64LittleEndian(trailer, XxHash64.HashToUInt64(new ReadOnlySpan<byte>((void*)pixels, length)));
-        KeptFiles.Replace(PathOf(key), file =>
+        CacheFolder.Replace(PathOf(key), file =>
         {
             file.Write(header);
             file.Write(new ReadOnlySpan<byte>((void*)pixels, length));

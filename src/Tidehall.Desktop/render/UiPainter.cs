@@ -5,7 +5,7 @@ using Tidehall.Platform;
 namespace Tidehall.Desktop.Render;
 
 /// <summary>2D drawing in screen pixels, origin top-left: panels, bars, round buttons, icons and text.</summary>
-public sealed class UiPainter
+public sealed class UiPainter : ITextMeasure
 {
     public UiPainter(FontAtlas font) => Font = font;
 
@@ -106,6 +106,9 @@ public sealed class UiPainter
     }
 
     /// <summary>Width of the widest line and height of the block, in pixels.</summary>
+    /// <summary>The width in pixels of the widest line of <paramref name="text"/> at <paramref name="pixelSize"/>, as the font atlas draws it.</summary>
+    public float Width(string text, float pixelSize) => MeasureText(text, pixelSize).X;
+
     public Vector2 MeasureText(string s, float size)
     {
         if (string.IsNullOrEmpty(s)) return Vector2.Zero;

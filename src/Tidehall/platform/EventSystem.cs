@@ -117,14 +117,32 @@ public sealed class EventSystem
     private void Walk(SceneObject obj, in UiRect parentRect, in UiRect clip)
     {
         if (!obj.activeSelf) return;
-        var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
+        WalkAt(obj, obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect), clip);
+    }
+
+    /// <summary>An element at a rectangle already laid out (by its anchors or by a flow row), as the renderer draws it.</summary>
+    private void WalkAt(SceneObject obj, UiRect rect, in UiRect clip)
+    {
+        var flow = obj.GetComponent<UiFlow>();
+        int start = _flow.Count;
+        if (flow != null) rect = UiLayout.Flow(obj, flow, rect, _scale, _scene.Platform.TextMeasure, _flow);
         var p = _probe / _scale;
         bool inside = rect.Contains(p) && clip.Contains(p);
         if (inside && TakesPresses(obj)) { _hitObject = obj; _hitScale = _scale; }
         var childClip = obj.GetComponent<UiMask>() != null ? clip.Intersect(rect) : clip;
+        if (flow != null)
+        {
+            int end = _flow.Count;
+            for (int i = start; i < end; i++) WalkAt(_flow[i].Child, UiLayout.Placed(_flow[i], rect), childClip);
+            _flow.RemoveRange(start, _flow.Count - start);
+            return;
+        }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip);
     }
+
+    /// <summary>Placed children of the flow rows being walked; a nested row appends after its parent's and takes its part back.</summary>
+    private readonly List<UiLayout.FlowPlace> _flow = new();
 
     /// <summary>
     /// An image that is a raycast target takes presses, and so does a button, unless the button's own

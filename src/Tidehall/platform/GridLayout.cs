@@ -5,7 +5,7 @@ namespace Tidehall.Platform;
 /// <summary>
 /// Places the element's shown children in cells of one size, row by row from the top left, and makes
 /// the element as tall as the rows. With <see cref="columns"/> 0 as many columns fit as the width
-/// allows; the block of cells is centred across the width. Runs only when <see cref="Rebuild"/> is called.
+/// allows; the block of cells is centred across the width. Children marked <see cref="UiLayoutIgnore"/> take no cell. Runs only when <see cref="Rebuild"/> is called.
 /// </summary>
 public sealed class GridLayout : Component
 {
@@ -31,7 +31,7 @@ public sealed class GridLayout : Component
         foreach (var child in gameObject.Children)
         {
             var r = child.Rect;
-            if (r == null || !child.activeSelf) continue;
+            if (r == null || !child.activeSelf || child.GetComponent<UiLayoutIgnore>() != null) continue;
             int col = index % cols, row = index / cols;
             r.anchorMin = r.anchorMax = Vector2.Zero;
             r.pivot = Vector2.Zero;

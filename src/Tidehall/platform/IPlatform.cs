@@ -24,6 +24,9 @@ public interface IPlatform
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
+    /// <summary>How wide texts read, for laying out flow rows as the screen shows them (a fixed advance where there is no font).</summary>
+    ITextMeasure TextMeasure => FixedAdvanceMeasure.Instance;
+
     /// <summary>Whether the escape key acts as the back key (the desktop and the phone both say yes).</summary>
     bool HasBackKey { get; }
 

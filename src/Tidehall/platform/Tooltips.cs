@@ -7,7 +7,7 @@ namespace Tidehall.Platform;
 /// <see cref="Delay"/> seconds, a small card with its text opens beside the element: below it, else
 /// above, else to a side, always inside the window and never over the element itself (so never over
 /// what the pointer points at). A press, the pointer leaving the element, or the element going out of
-/// view closes it. An element drawn over the tipped one (a menu window) hides its tip.
+/// view closes it; after a press the element's tip waits until the pointer has left it. An element drawn over the tipped one (a menu window) hides its tip.
 /// </summary>
 public sealed class Tooltips : Component
 {
@@ -25,6 +25,7 @@ public sealed class Tooltips : Component
     public UiRect CardRect { get; private set; }
 
     private float _rested;
+    private UiTooltip? _pressed;
     private readonly List<SceneObject> _canvases = new();
     private UiTooltip? _found;
     private UiRect _foundRect;
@@ -37,16 +38,17 @@ public sealed class Tooltips : Component
     public override void Update()
     {
         var input = scene.Input;
-        UiRect rect = default;
-        var over = input.pointerHeld || input.pointerDown ? null : Find(input.pointerPosition, out rect);
+        var over = Find(input.pointerPosition, out var rect);
+        // A pressed element's tip waits until the pointer has left it: a click is not a question.
+        if (input.pointerDown || input.pointerHeld) _pressed = over;
+        else if (over != _pressed) _pressed = null;
         if (over != Hovered)
         {
             Hovered = over;
             _rested = 0;
             Hide();
         }
-        if (input.pointerDown) _rested = -1;
-        if (Hovered == null || _rested < 0) { Hide(); return; }
+        if (Hovered == null || Hovered == _pressed) { Hide(); return; }
         _rested += scene.smoothDeltaTime;
         if (Shown == null && _rested >= Delay) Show(Hovered, rect);
     }
@@ -78,21 +80,28 @@ public sealed class Tooltips : Component
         UiLayout.CanvasOf(Card)!.ScaleFor(scene.Platform.ScreenWidth, scene.Platform.ScreenHeight);
 
     /// <summary>
-    /// The card's place for an element's rectangle: centred below it, else above it, else right or left of
-    /// it, moved inside the window; the first of those that lies inside the window clear of the element.
+    /// The card's place for an element's rectangle: toward the middle of the window, so it covers open
+    /// ground rather than the controls along the edges: beside a small element at a side edge (the menu
+    /// column, the corner buttons), else below an element in the upper half and above one in the lower
+    /// half; moved inside the window; the first place that lies inside the window clear of the element,
+    /// trying the other sides after.
     /// </summary>
     public static UiRect Place(UiRect target, Vector2 size, UiRect canvas)
     {
         float ClampX(float x) => Math.Clamp(x, canvas.X + Margin, MathF.Max(canvas.X + Margin, canvas.Right - Margin - size.X));
         float ClampY(float y) => Math.Clamp(y, canvas.Y + Margin, MathF.Max(canvas.Y + Margin, canvas.Bottom - Margin - size.Y));
         var c = target.Center;
-        Span<UiRect> tries = stackalloc UiRect[]
-        {
-            new(ClampX(c.X - size.X / 2), target.Bottom + Gap, size.X, size.Y),
-            new(ClampX(c.X - size.X / 2), target.Y - Gap - size.Y, size.X, size.Y),
-            new(target.Right + Gap, ClampY(c.Y - size.Y / 2), size.X, size.Y),
-            new(target.X - Gap - size.X, ClampY(c.Y - size.Y / 2), size.X, size.Y),
-        };
+        var below = new UiRect(ClampX(c.X - size.X / 2), target.Bottom + Gap, size.X, size.Y);
+        var above = new UiRect(ClampX(c.X - size.X / 2), target.Y - Gap - size.Y, size.X, size.Y);
+        var right = new UiRect(target.Right + Gap, ClampY(c.Y - size.Y / 2), size.X, size.Y);
+        var left = new UiRect(target.X - Gap - size.X, ClampY(c.Y - size.Y / 2), size.X, size.Y);
+        bool lower = c.Y > canvas.Center.Y, rightHalf = c.X > canvas.Center.X;
+        var (v1, v2) = lower ? (above, below) : (below, above);
+        var (h1, h2) = rightHalf ? (left, right) : (right, left);
+        bool atSide = target.Width < 150 && (c.X < canvas.X + canvas.Width * 0.25f || c.X > canvas.Right - canvas.Width * 0.25f);
+        Span<UiRect> tries = stackalloc UiRect[4];
+        if (atSide) { tries[0] = h1; tries[1] = v1; tries[2] = v2; tries[3] = h2; }
+        else { tries[0] = v1; tries[1] = h1; tries[2] = h2; tries[3] = v2; }
         foreach (var r in tries)
             if (r.X >= canvas.X && r.Y >= canvas.Y && r.Right <= canvas.Right && r.Bottom <= canvas.Bottom && !Overlaps(r, target))
                 return r;

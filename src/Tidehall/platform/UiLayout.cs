@@ -15,13 +15,74 @@ public static class UiLayout
         return found;
     }
 
-    /// <summary>The object's rectangle in canvas units, for a canvas of the given size.</summary>
-    public static UiRect Resolve(SceneObject obj, float canvasWidth, float canvasHeight)
+    /// <summary>
+    /// The object's rectangle in canvas units, for a canvas of the given size drawn at
+    /// <paramref name="scale"/> pixels a unit: as the screen shows it, flow rows laid out with
+    /// <paramref name="measure"/> (the platform's) when one is given.
+    /// </summary>
+    public static UiRect Resolve(SceneObject obj, float canvasWidth, float canvasHeight, float scale = 1f, ITextMeasure? measure = null)
     {
         if (obj.Parent == null || obj.GetComponent<UiCanvas>() != null)
             return new UiRect(0, 0, canvasWidth, canvasHeight);
-        var parentRect = Resolve(obj.Parent, canvasWidth, canvasHeight);
-        return obj.Rect?.Resolve(parentRect) ?? parentRect;
+        var parentRect = Resolve(obj.Parent, canvasWidth, canvasHeight, scale, measure);
+        var rect = obj.Rect?.Resolve(parentRect) ?? parentRect;
+        if (measure == null) return rect;
+        var places = new List<FlowPlace>();
+        if (obj.Parent.GetComponent<UiFlow>() is { } rowFlow)
+        {
+            Flow(obj.Parent, rowFlow, parentRect, scale, measure, places);
+            foreach (var place in places)
+                if (place.Child == obj) rect = Placed(place, parentRect);
+            places.Clear();
+        }
+        return obj.GetComponent<UiFlow>() is { } flow ? Flow(obj, flow, rect, scale, measure, places) : rect;
+    }
+
+    /// <summary>Where a flow row placed one of its children: its left edge in the row and its width, in canvas units.</summary>
+    public readonly record struct FlowPlace(SceneObject Child, float X, float Width);
+
+    /// <summary>
+    /// Lays out the children of a flow row (see <see cref="UiFlow"/>) left to right, appending their
+    /// places to <paramref name="into"/>; returns the row's own rectangle, shrunk to its children
+    /// when it fits its width. Texts are as wide as <paramref name="measure"/> reads them at the
+    /// canvas scale <paramref name="scale"/> (pixels a canvas unit), as the screen shows them.
+    /// </summary>
+    public static UiRect Flow(SceneObject row, UiFlow flow, UiRect rect, float scale, ITextMeasure measure, List<FlowPlace> into)
+    {
+        int start = into.Count;
+        float x = flow.padding;
+        bool skipNextImage = false;
+        var children = row.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.activeSelf || child.Rect == null) continue;
+            var text = child.GetComponent<UiText>();
+            float w;
+            if (text != null)
+            {
+                if (string.IsNullOrEmpty(text.text)) { skipNextImage = true; continue; }
+                w = measure.Width(text.text, text.fontSize * scale) / scale + 2;
+            }
+            else
+            {
+                if (skipNextImage && child.GetComponent<UiImage>() != null) { skipNextImage = false; continue; }
+                w = child.Rect.sizeDelta.X;
+            }
+            skipNextImage = false;
+            if (into.Count > start) x += flow.spacing;
+            into.Add(new FlowPlace(child, x, w));
+            x += w;
+        }
+        x += flow.padding;
+        return flow.fitWidth ? rect with { Width = x } : rect;
+    }
+
+    /// <summary>A child's rectangle at its place in a flow row laid out in <paramref name="rowRect"/>.</summary>
+    public static UiRect Placed(in FlowPlace place, UiRect rowRect)
+    {
+        var own = place.Child.Rect!.Resolve(rowRect);
+        return new UiRect(rowRect.X + place.X, own.Y, place.Width, own.Height);
     }
 
     /// <summary>Root canvases that are shown, by sort order, then the one whose panel was shown last on top.</summary>

@@ -18,7 +18,7 @@ public static class UiSpace
     {
         var p = obj.Scene.Platform;
         float s = ScaleOf(obj);
-        return UiLayout.Resolve(obj, p.ScreenWidth / s, p.ScreenHeight / s);
+        return UiLayout.Resolve(obj, p.ScreenWidth / s, p.ScreenHeight / s, s, p.TextMeasure);
     }
 
     /// <summary>The centre of the object's rectangle in screen pixels (where a tap on it lands).</summary>

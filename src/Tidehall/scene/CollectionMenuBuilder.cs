@@ -51,7 +51,12 @@ public static class CollectionMenuBuilder
         menu.MyFish_Item_73_Panel_Frefab = new Template("Collection Panel 86", root => BuildRow(root, 1, (cars, 86)));
         menu.MyFish_Item_74_Panel_Frefab = new Template("Collection Panel 87", root => BuildRow(root, 1, (cars, 87)));
         menu.MyFish_Item_75_Panel_Frefab = new Template("Collection Panel 88", root => BuildRow(root, 1, (cars, 88)));
-        menu.Blank_Panel_Frefab = new Template("Blank Panel", root => root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 24)));
+        // The list's closing blank takes no cell of the grid (the grid's padding ends the list).
+        menu.Blank_Panel_Frefab = new Template("Blank Panel", root =>
+        {
+            root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 24));
+            root.AddComponent<UiLayoutIgnore>();
+        });
         menu.MainLevelText = levelText;
         menu.UnlockedCountText = countText;
         menu.FishObject = game.FishObject;

@@ -212,7 +212,12 @@ public static class MenuBuilder
         shop.SellMagImg = sell.gameObject;
         shop.CubeImg_0 = new Sprite(SpriteNames.ShopRow0);
         shop.CubeImg_1 = new Sprite(SpriteNames.ShopRow1);
-        shop.Blank_Panel_Frefab = new Template("Blank Panel", root => root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 40)));
+        // The list's closing blank takes no cell of the grid (the grid's padding ends the list).
+        shop.Blank_Panel_Frefab = new Template("Blank Panel", root =>
+        {
+            root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(RowWidth, 40));
+            root.AddComponent<UiLayoutIgnore>();
+        });
         shop.FishShopItem_Frefab = new Template("Car Shop Row", BuildShopRow);
         shop.Sound_Control = game.Sound_Control;
         shop.FishObject = game.FishObject;

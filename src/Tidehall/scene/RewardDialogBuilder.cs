@@ -116,6 +116,8 @@ public static class RewardDialogBuilder
         fallback.Panel = panel;
         fallback.AddressText = address;
         fallback.CopyText = copyText;
+        fallback.TitleText = title;
+        game.UI_Control.Share_Menu.UrlFallbackPanel = fallback;
         panel.SetActive(false);
     }
 }

@@ -140,10 +140,11 @@ public static class ServicesMenuBuilder
         root.Rect = RectTransform.At(V(0, 0), V(0, 0), V(ScreenWidth - 24, RowHeight), V(0, 0));
         var back = root.AddComponent(new UiImage { color = MenuBuilder.RowColor, cornerRadius = 16 });
         var button = root.AddComponent(new UiButton());
-        var icon = Image(root, "Icon", RectTransform.At(V(0, 0.5f), V(14, 0), V(60, 60), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Car), false);
-        var badge = Text(root, "Badge", RectTransform.At(V(0, 0), V(2, 2), V(40, 34), V(0, 0)), "", 26, new Color32(160, 90, 0));
-        var title = Text(root, "Title", RectTransform.Stretch(88, 8, 84, RowHeight / 2), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
-        var detail = Text(root, "Detail", RectTransform.Stretch(88, RowHeight / 2, 300, 6), "", 22, new Color32(90, 100, 120), TextAnchor.MiddleLeft);
+        // The rank (leaderboard rows) stands left of the icon, clear of the trophy's handles.
+        var badge = Text(root, "Badge", RectTransform.At(V(0, 0.5f), V(4, 0), V(40, 40), V(0, 0.5f)), "", 26, new Color32(160, 90, 0));
+        var icon = Image(root, "Icon", RectTransform.At(V(0, 0.5f), V(46, 0), V(56, 56), V(0, 0.5f)), Color32.White, 0, new Sprite(SpriteNames.Car), false);
+        var title = Text(root, "Title", RectTransform.Stretch(112, 8, 84, RowHeight / 2), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
+        var detail = Text(root, "Detail", RectTransform.Stretch(112, RowHeight / 2, 300, 6), "", 22, new Color32(90, 100, 120), TextAnchor.MiddleLeft);
         var side = Text(root, "Side", RectTransform.Stretch(ScreenWidth - 24 - 300, RowHeight / 2, 84, 6), "", 22, new Color32(90, 100, 120),
             TextAnchor.MiddleRight);
         var delete = Button(root, "Delete Button", RectTransform.At(V(1, 0.5f), V(-12, 0), V(60, 60), V(1, 0.5f)), MenuBuilder.RemoveColor, 16);

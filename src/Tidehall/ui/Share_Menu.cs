@@ -13,6 +13,7 @@ public sealed class Share_Menu : Component
 {
     public Sound_Control Sound_Control = null!;
     public Picture_Menu Picture_Menu = null!;
+    public UrlFallbackPanel UrlFallbackPanel = null!;
     public UiButton PictureCopyBtn = null!;
     public UiButton LinkCopyBtn = null!;
     public UiButton FolderBtn = null!;
@@ -82,6 +83,8 @@ public sealed class Share_Menu : Component
         var saved = Picture_Menu.SaveCopy();
         bool ok = Directory.Exists(Data.saveImgFilePath) && scene.Platform.FileManager.OpenFolder(Data.saveImgFilePath);
         StatusText.text = !ok ? FolderFailed : saved != null ? OwnTexts.SavedAs.Format(Path.GetFileName(saved)) : "";
+        // Without a file manager to show it, the folder's path is shown to copy instead.
+        if (!ok && Directory.Exists(Data.saveImgFilePath)) UrlFallbackPanel.FolderPanel_Open(Data.saveImgFilePath);
     }
 
     public void Share_Menu_Close() => Panel.SetActive(false);

@@ -7,13 +7,15 @@ namespace Tidehall.Ui;
 
 /// <summary>
 /// Shows the address of a web page the machine could not open (no browser opener, or it failed),
-/// with a button that copies it to the clipboard, so the player can still reach the page.
+/// or the path of a folder it could not show (no file manager opener), with a button that copies it
+/// to the clipboard, so the player can still reach the page or the folder.
 /// </summary>
 public sealed class UrlFallbackPanel : Component
 {
     public SceneObject Panel = null!;
     public UiText AddressText = null!;
     public UiText CopyText = null!;
+    public UiText TitleText = null!;
     public Sound_Control Sound_Control = null!;
     public string CopyLabel => OwnTexts.Copy.Text;
     public string CopiedLabel => OwnTexts.Copied.Text;
@@ -26,8 +28,18 @@ public sealed class UrlFallbackPanel : Component
     public void UrlFallbackPanel_Open(string url)
     {
         if (!WebAddress.IsWeb(url)) return;
-        shownUrl = url;
-        AddressText.text = url;
+        Show(url, OwnTexts.OpenPageInBrowser);
+    }
+
+    /// <summary>Shows a folder's path (the picture folder the file manager could not show).</summary>
+    public void FolderPanel_Open(string folder) => Show(folder, OwnTexts.OpenFolderYourself);
+
+    private void Show(string shown, OwnText title)
+    {
+        shownUrl = shown;
+        AddressText.text = shown;
+        TitleText.ownText = title;
+        TitleText.text = title.Text;
         CopyText.text = CopyLabel;
         Panel.SetActive(true);
     }

@@ -4,6 +4,9 @@ namespace Tidehall.Tests.Desktop;
 
 public class DesktopReportTests
 {
+    /// <summary>Methods the runtime may compile before the first frame (all threads).</summary>
+    private const int JitCeiling = 1000;
+
     private static string RunReported(XvfbSession session, string dll, params string[] extra) => RunReportedWithCache(session, dll, null, extra);
 
     private static string RunReportedWithCache(XvfbSession session, string dll, string? cacheFolder, params string[] extra)
@@ -37,6 +40,13 @@ public class DesktopReportTests
         Assert.Matches(@"cpu \d+\.\d+ ms a frame \(all threads\), \d+\.\d bytes allocated a frame", plain);
         Assert.Matches(@"longest frame \d+\.\d ms, \d+ frames over 50 ms", plain);
         Assert.Matches(@"peak memory \d+\.\d MiB", plain);
+        // The start-up warm-up and the ahead-of-time code leave the JIT a few hundred methods before the
+        // first frame (about 770 with nothing cached, 560 with the caches read back): a change that
+        // makes the start compile far more shows here rather than as a slower start.
+        var jit = Regex.Match(plain, @"jit: (\d+) methods compiled before the first frame");
+        Assert.True(jit.Success, "no jit line:\n" + plain);
+        Assert.True(int.Parse(jit.Groups[1].Value) <= JitCeiling,
+            $"{jit.Groups[1].Value} methods compiled before the first frame, over the ceiling of {JitCeiling}: warm up or compile ahead what the start now needs");
         string renderer = first.Groups[2].Value;
         Assert.Equal(Tidehall.Desktop.GlInfo.IsSoftware(renderer) ? "off" : "on", first.Groups[1].Value);
 
@@ -98,7 +108,7 @@ public class DesktopReportTests
         var first = RunReportedWithCache(session, dll, cache);
         Assert.Contains($"scenery: 1 views drawn, 0 laid down from {scenery}", first);
         Assert.Contains("glyphs (made)", first);
-        Assert.Contains($"assets: built, kept in {Path.Combine(cache, "assets")}", first);
+        Assert.Contains($"assets: built, cached in {Path.Combine(cache, "assets")}", first);
         Assert.Single(Directory.GetFiles(scenery, "*.scenery"));
         Assert.Single(Directory.GetFiles(Path.Combine(cache, "fonts"), "*.atlas"));
 

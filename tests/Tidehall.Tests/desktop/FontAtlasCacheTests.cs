@@ -101,12 +101,12 @@ public sealed class FontAtlasCacheTests : IDisposable
         Skip.If(made == null, reason);
         var cache = new FontAtlasCache(_folder);
         using var first = FontLibrary.Prepare(24, Codepoints, cache);
-        Assert.False(FontLibrary.LastKept);
+        Assert.False(FontLibrary.LastFromCache);
         Assert.Single(Directory.GetFiles(_folder, "*.atlas"));
         var written = File.GetLastWriteTimeUtc(Directory.GetFiles(_folder, "*.atlas")[0]);
 
         using var second = FontLibrary.Prepare(24, Codepoints, cache);
-        Assert.True(FontLibrary.LastKept);
+        Assert.True(FontLibrary.LastFromCache);
         AssertSame(made, second);
         Assert.Single(Directory.GetFiles(_folder, "*.atlas"));
         Assert.True(File.GetLastWriteTimeUtc(Directory.GetFiles(_folder, "*.atlas")[0]) >= written);

@@ -89,4 +89,25 @@ public class FontAtlasTests
         Assert.True(letterInk > 0, "the letter has no ink");
         Assert.True(outlineInk > letterInk * 1.3, $"the outline ({outlineInk}) hardly covers more than the letter ({letterInk})");
     }
+
+    [SkippableFact]
+    public void Chinese_Japanese_and_Korean_characters_are_drawn_at_the_em_of_the_Latin_letters_on_their_baseline()
+    {
+        using var atlas = FontLibrary.Prepare(64, "HxM中文日本語한국어".Select(c => (int)c));
+        Skip.If(!atlas.HasImage, MissingSetUp.Report("no fonts are installed (fontconfig found no usable font)"));
+        FontAtlas.Glyph G(char c) => atlas.Glyphs[atlas.IndexOf(c)];
+        // An ideograph fills the Latin face's em (about 0.86 of the size asked; loaded by its own line
+        // height it came out at 0.69, a fifth smaller than the letters beside it).
+        foreach (var c in "中文日本語")
+        {
+            Assert.True(atlas.IndexOf(c) >= 0, $"{c} is missing");
+            Assert.InRange(G(c).Advance, 0.8f * 64, 1.05f * 64);
+        }
+        foreach (var c in "한국어") Assert.InRange(G(c).Advance, 0.75f * 64, 1.05f * 64);
+        // The bottoms of 中 and H sit on one baseline (within a few pixels of their shapes' own overshoot).
+        float Bottom(char c) => G(c).OffsetY + G(c).Source.Height;
+        Assert.InRange(Bottom('中') - Bottom('H'), -4f, 9f);
+        // Their tops: the ideograph at least as tall as a capital letter.
+        Assert.True(G('中').OffsetY <= G('H').OffsetY + 2, $"中 starts at {G('中').OffsetY}, H at {G('H').OffsetY}");
+    }
 }

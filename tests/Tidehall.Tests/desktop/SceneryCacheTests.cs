@@ -98,7 +98,7 @@ public sealed class SceneryCacheTests : IDisposable
     public void Only_the_newest_pictures_are_kept()
     {
         var cache = new SceneryCache(_folder);
-        int stored = SceneryCache.KeptPictures + 3;
+        int stored = SceneryCache.CachedPictures + 3;
         for (byte i = 0; i < stored; i++)
         {
             Store(cache, Key(i), Pixels(i));
@@ -107,7 +107,7 @@ public sealed class SceneryCacheTests : IDisposable
         Store(cache, Key(100), Pixels(100));
 
         var kept = Directory.GetFiles(_folder).Select(Path.GetFileName).ToHashSet();
-        Assert.Equal(SceneryCache.KeptPictures, kept.Count);
+        Assert.Equal(SceneryCache.CachedPictures, kept.Count);
         Assert.Contains(Path.GetFileName(cache.PathOf(Key(100))), kept);
         Assert.DoesNotContain(Path.GetFileName(cache.PathOf(Key(0))), kept);
         Assert.Contains(Path.GetFileName(cache.PathOf(Key((byte)(stored - 1)))), kept);

@@ -5,9 +5,12 @@ public sealed class RecordingFileManager : IFileManager
 {
     public List<string> Opened { get; } = new();
 
+    /// <summary>False plays a machine without a file manager opener (no xdg-open): every folder fails.</summary>
+    public bool Available { get; set; } = true;
+
     public bool OpenFolder(string folder)
     {
-        if (!Path.IsPathRooted(folder) || !Directory.Exists(folder)) return false;
+        if (!Available || !Path.IsPathRooted(folder) || !Directory.Exists(folder)) return false;
         Opened.Add(folder);
         return true;
     }

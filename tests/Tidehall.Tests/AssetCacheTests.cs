@@ -4,7 +4,7 @@ using Tidehall.Scene;
 
 namespace Tidehall.Tests;
 
-public sealed class KeptAssetTests : IDisposable
+public sealed class AssetCacheTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tidehall-assets-").FullName;
 
@@ -84,7 +84,7 @@ public sealed class KeptAssetTests : IDisposable
     [InlineData("another file's name", false)]
     public void A_kept_copy_is_taken_only_whole(string damage, bool taken)
     {
-        var kept = new KeptAssets(_folder);
+        var kept = new AssetCache(_folder);
         kept.Store();
         var path = kept.FilePath;
         var bytes = File.ReadAllBytes(path);
@@ -101,6 +101,6 @@ public sealed class KeptAssetTests : IDisposable
         }
         if (bytes.Length > 0) File.WriteAllBytes(path, bytes);
 
-        Assert.Equal(taken, new KeptAssets(_folder).TryLoad());
+        Assert.Equal(taken, new AssetCache(_folder).TryLoad());
     }
 }

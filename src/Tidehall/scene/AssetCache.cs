@@ -9,18 +9,18 @@ namespace Tidehall.Scene;
 /// all of them. One file per build (named by the game library's build id), checksummed; a file that
 /// does not read back whole is ignored and written again.
 /// </summary>
-public sealed class KeptAssets
+public sealed class AssetCache
 {
-    public const int KeptBuilds = 2;
+    public const int CachedBuilds = 2;
     private const string Extension = ".assets";
     private static ReadOnlySpan<byte> Magic => "THAST001"u8;
     private const long MaxBytes = 256L << 20;
 
-    public KeptAssets(string folder) => Folder = folder;
+    public AssetCache(string folder) => Folder = folder;
 
     public string Folder { get; }
 
-    public static string DefaultFolder() => Path.Combine(KeptFiles.Root(), "assets");
+    public static string DefaultFolder() => Path.Combine(CacheFolder.Root(), "assets");
 
     public string FilePath => Path.Combine(Folder, typeof(SceneAssets).Assembly.ManifestModule.ModuleVersionId.ToString("N") + Extension);
 
@@ -32,15 +32,15 @@ public sealed class KeptAssets
             using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (file.Length > MaxBytes || file.Length < Magic.Length + 8) return false;
             var hash = new XxHash64();
-            var body = new KeptFiles.HashingStream(file, hash, file.Length - 8);
+            var body = new CacheFolder.HashingStream(file, hash, file.Length - 8);
             Span<byte> magic = stackalloc byte[8];
             body.ReadExactly(magic);
             if (!magic.SequenceEqual(Magic)) return false;
             var copy = SceneAssets.TryRead(body);
             if (copy == null) return false;
-            if (!KeptFiles.ChecksumHolds(file, hash)) return false;
+            if (!CacheFolder.ChecksumHolds(file, hash)) return false;
             copy.HandIn();
-            KeptFiles.Touch(FilePath);
+            CacheFolder.Touch(FilePath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,12 +54,12 @@ public sealed class KeptAssets
     {
         try
         {
-            KeptFiles.ReplaceChecksummed(FilePath, body =>
+            CacheFolder.ReplaceChecksummed(FilePath, body =>
             {
                 body.Write(Magic);
                 SceneAssets.WriteTo(body);
             });
-            KeptFiles.Prune(Folder, Extension, KeptBuilds);
+            CacheFolder.Prune(Folder, Extension, CachedBuilds);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -4,10 +4,10 @@ using System.IO.Hashing;
 namespace Tidehall.Platform;
 
 /// <summary>
-/// The game's cache folder, where what start-up builds is kept for the next start: files that can
+/// The game's cache folder, where what start-up builds is cached for the next start: files that can
 /// always be deleted, each written whole under a temporary name and renamed into place.
 /// </summary>
-public static class KeptFiles
+public static class CacheFolder
 {
     /// <summary>TIDEHALL_CACHE_DIR, else the XDG cache home's Tidehall folder (~/.cache/Tidehall).</summary>
     public static string Root()
@@ -20,29 +20,19 @@ public static class KeptFiles
         return Path.Combine(home, "Tidehall");
     }
 
-    /// <summary>Writes <paramref name="path"/> through <paramref name="write"/> under a temporary name, then renames it into place.</summary>
-    public static void Replace(string path, Action<FileStream> write)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(dir);
-        var tmp = $"{path}.{Environment.ProcessId}.tmp";
-        try
-        {
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                write(file);
-            File.Move(tmp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
-    }
+    /// <summary>
+    /// Writes <paramref name="path"/> through <paramref name="write"/> with the game's one file writer
+    /// (a temporary file renamed into place); a link planted in the folder is replaced, not followed.
+    /// </summary>
+    public static void Replace(string path, Action<Stream> write) => KeptFile.Write(path, write, Write);
+
+    private static readonly KeptWrite Write = new() { FollowLink = false };
 
     /// <summary>
     /// <see cref="Replace"/> with a checksum: what <paramref name="write"/> puts through the stream it is
     /// given, then the XxHash64 of those bytes (eight bytes, little-endian), checked by <see cref="ChecksumHolds"/>.
     /// XxHash64 and not the vectorised XxHash3: the library's vector code cannot be compiled ahead of
-    /// time and ran unoptimised at start-up (~75 ms for the 13 MiB of kept assets); this one is
+    /// time and ran unoptimised at start-up (~75 ms for the 13 MiB of cached assets); this one is
     /// precompiled and checks them in a few milliseconds.
     /// </summary>
     public static void ReplaceChecksummed(string path, Action<Stream> write) =>
@@ -72,7 +62,7 @@ public static class KeptFiles
             if (DateTime.UtcNow - tmp.LastWriteTimeUtc > TimeSpan.FromMinutes(10)) tmp.Delete();
     }
 
-    /// <summary>Marks a kept file as just used, so pruning keeps it over ones not used for longer.</summary>
+    /// <summary>Marks a cache file as just used, so pruning keeps it over ones not used for longer.</summary>
     public static void Touch(string path)
     {
         try
