@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tidehall.Desktop.Render;
 using Tidehall.Platform;

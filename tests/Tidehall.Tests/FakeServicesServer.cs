@@ -37,6 +37,9 @@ public sealed class FakeServicesServer : IAsyncDisposable
     public readonly ConcurrentQueue<string> Calls = new();
     public readonly ConcurrentQueue<string> Keys = new();
 
+    /// <summary>While set, every call but a sign-in waits for it before it is answered (a server that stopped answering).</summary>
+    public volatile TaskCompletionSource? Stall;
+
     /// <summary>Runs once a slot was read: another machine saving just after, say.</summary>
     public Action<string, string>? AfterSlotRead;
 
@@ -90,6 +93,7 @@ public sealed class FakeServicesServer : IAsyncDisposable
         app.Use(async (c, next) =>
         {
             Calls.Enqueue(c.Request.Method + " " + c.Request.Path + c.Request.QueryString);
+            if (Stall is { } stall && c.Request.Path != "/v1/session") await stall.Task;
             if (KeyOf(c) is not { } key) { await Error(401, "no key").ExecuteAsync(c); return; }
             c.Items["key"] = key;
             if (c.Request.Path != "/v1/session" && !Players.ContainsKey(key)) { await Error(401, "unknown player").ExecuteAsync(c); return; }

@@ -278,6 +278,32 @@ public class NetworkServicesTests
     }
 
     [Fact]
+    public async Task A_call_made_while_the_one_before_it_waits_on_a_silent_server_fails_with_it_without_going_out()
+    {
+        await using var server = await FakeServicesServer.StartAsync();
+        using var t = TestGame.Launch(start: false);
+        t.Platform.Settings.SetString(NetworkGameServices.UrlKey, server.BaseAddress);
+        t.Platform.Settings.SetInt(NetworkGameServices.TimeoutKey, 300);
+        t.Game.Start();
+        Settle(t, () => Services(t).IsAuthenticated && Services(t).Online, "no sign-in");
+        var stall = new TaskCompletionSource();
+        server.Stall = stall;
+        try
+        {
+            // The report goes out and gets no answer; the board asked for behind it is not sent at all.
+            Data.fishLevel = 9;
+            var ui = t.Game.UI_Control;
+            ui.PlayGameLeaderBoardShow_OnClick();
+            Settle(t, () => ui.Leaderboard_Menu.Shown != null, "the screen never filled");
+            Assert.True(ui.Leaderboard_Menu.Shown!.Offline);
+            Assert.Contains("POST /v1/leaderboard/scores", server.Calls);
+            Assert.DoesNotContain(server.Calls, c => c.StartsWith("GET /v1/leaderboard"));
+            Assert.Equal(9, Services(t).Queue.Waiting);
+        }
+        finally { stall.SetResult(); }
+    }
+
+    [Fact]
     public async Task A_report_that_waits_in_the_queue_is_sent_at_the_next_launch()
     {
         var address = LoopbackServer.DownAddress();

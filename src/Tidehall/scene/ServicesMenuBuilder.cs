@@ -40,8 +40,9 @@ public static class ServicesMenuBuilder
         var screens = Canvas(scene, "Game Services", ScreenSortOrder);
         BuildLeaderboard(screens, leaderboard, game);
         var achievementsWindow = BuildScreen(screens, achievements, Localization.OwnTexts.AchievementsTitle, SpriteNames.Star, achievements.ColseBtn_OnClick,
-            game, out _, listTop: 112);
+            game, out _);
         achievements.StatusText = StatusLine(achievementsWindow, 70);
+        achievements.ListTopBelowStatus = 112;
         var window = BuildScreen(screens, savedGames, null, SpriteNames.Upgrade, savedGames.ColseBtn_OnClick, game, out _);
         savedGames.EmptyText = Text(window, "Empty", RectTransform.Stretch(24, 96, 24, 24), Localization.OwnTexts.NoSavedGames, 28,
             Hud.TextLight);
@@ -87,15 +88,18 @@ public static class ServicesMenuBuilder
 
     private static void BuildLeaderboard(SceneObject canvas, Leaderboard_Menu menu, GameScene game)
     {
-        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, SpriteNames.Trophy, menu.ColseBtn_OnClick, game, out var viewport, listTop: 184);
+        var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, SpriteNames.Trophy, menu.ColseBtn_OnClick, game, out var viewport, listTop: 150);
         Text(window, "Name Label", RectTransform.At(V(0, 0), V(24, 78), V(130, 56)), Localization.OwnTexts.PlayerLabel, 28, new Color32(200, 220, 255), TextAnchor.MiddleLeft);
         var field = Image(window, "Name Field", RectTransform.At(V(0, 0), V(150, 78), V(ScreenWidth - 174, 56)), FieldColor, 14);
+        var selected = Image(field.gameObject, "Selection", RectTransform.Stretch(10, 8, 10, 8), new Color32(150, 195, 255), 8, null, false);
+        selected.gameObject.SetActive(false);
         var shown = Text(field.gameObject, "Text", RectTransform.Stretch(16, 0, 16, 0), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
         menu.NameInput = field.gameObject.AddComponent(new InputField
         {
-            textComponent = shown, characterLimit = Platform.Services.LocalGameServices.MaxNameLength,
+            textComponent = shown, characterLimit = Platform.Services.LocalGameServices.MaxNameLength, selectionHighlight = selected,
         });
         menu.StatusText = StatusLine(window, 140);
+        menu.ListTopBelowStatus = 184;
         menu.EmptyText = Text(viewport, "Empty", RectTransform.Stretch(), Localization.OwnTexts.NoRecordYet, 28, Hud.TextLight);
         menu.EmptyText.gameObject.SetActive(false);
     }
@@ -124,6 +128,8 @@ public static class ServicesMenuBuilder
 
         viewport = Image(window, "Viewport", RectTransform.Stretch(12, listTop, 12, 12), Color32.Clear, 0).gameObject;
         viewport.AddComponent(new UiMask());
+        screen.Viewport = viewport;
+        screen.ListTop = screen.ListTopBelowStatus = listTop;
         var content = Node(viewport, "Content", new RectTransform { anchorMin = V(0, 0), anchorMax = V(1, 0), pivot = V(0.5f, 0), sizeDelta = V(0, 0) });
         content.AddComponent(new VerticalLayout { spacing = 8, paddingTop = 2, paddingBottom = 2 });
         screen.RowContent = content;

@@ -28,6 +28,7 @@ public sealed class Achievement_Menu : ServiceScreen
         if (answered) return;
         RowsEnd(0);
         StatusText.text = OwnTexts.Loading.Text;
+        ListBelowStatus(true);
     }
 
     private void Show(AchievementsView view)
@@ -47,6 +48,7 @@ public sealed class Achievement_Menu : ServiceScreen
         }
         RowsEnd(states.Count);
         StatusText.text = view.Offline ? OwnTexts.AchievementsOffline.Text : "";
+        ListBelowStatus(view.Offline);
     }
 
     public void ColseBtn_OnClick()

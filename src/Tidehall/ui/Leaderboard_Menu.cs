@@ -54,6 +54,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
         RowsEnd(0);
         EmptyText.gameObject.SetActive(false);
         StatusText.text = OwnTexts.Loading.Text;
+        ListBelowStatus(true);
     }
 
     private void Show(LeaderboardView view)
@@ -78,6 +79,7 @@ public sealed class Leaderboard_Menu : ServiceScreen
             : !view.Players ? ""
             : view.Me is { } me ? OwnTexts.YourRank.Format(me.Rank.ToString(CultureInfo.InvariantCulture))
             : OwnTexts.NotRanked.Text;
+        ListBelowStatus(StatusText.text.Length > 0);
     }
 
     public void NameInput_OnEndEdit(string name)
@@ -90,7 +92,11 @@ public sealed class Leaderboard_Menu : ServiceScreen
             if (_services != services) return;
             // Shows the name as stored: cleaned, or the old one when the new one was refused.
             NameInput.text = services.PlayerName;
-            if (!ok && LocalGameServices.CleanName(name) != before && Panel.activeSelf) StatusText.text = OwnTexts.NameNotChanged.Text;
+            if (!ok && LocalGameServices.CleanName(name) != before && Panel.activeSelf)
+            {
+                StatusText.text = OwnTexts.NameNotChanged.Text;
+                ListBelowStatus(true);
+            }
             else if (ok && services.PlayerName != before && Panel.activeSelf) Refresh();
         });
     }

@@ -14,6 +14,10 @@ public abstract class ServiceScreen : Component
     public Tidehall.Services.Sound_Control Sound_Control = null!;
     public readonly List<ServiceRow> Rows = new();
 
+    /// <summary>The list's window, and how far below the title it starts without and with a status line above it.</summary>
+    public SceneObject Viewport = null!;
+    public float ListTop, ListTopBelowStatus;
+
     public static readonly Color32 RowColor = new(250, 246, 236);
 
     public bool ActiveStateGet() => Panel.activeSelf;
@@ -34,6 +38,14 @@ public abstract class ServiceScreen : Component
         row.Side.text = "";
         row.Detail.text = "";
         return row;
+    }
+
+    /// <summary>Moves the list down under a status line that shows, or up into its place when there is none.</summary>
+    protected void ListBelowStatus(bool status)
+    {
+        var r = RectTransform.Stretch(12, status ? ListTopBelowStatus : ListTop, 12, 12);
+        Viewport.Rect!.anchoredPosition = r.anchoredPosition;
+        Viewport.Rect.sizeDelta = r.sizeDelta;
     }
 
     protected void RowsEnd(int shown)

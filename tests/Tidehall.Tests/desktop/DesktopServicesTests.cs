@@ -84,11 +84,16 @@ public class DesktopServicesTests
 
     private static readonly string[] Racers = { "Hana", "Jules", "Marisol", "Dmitri", "Aiko", "Luc", "Tomasz", "Kim" };
 
-    private static async Task<FakeServicesServer> BoardServer()
+    /// <summary>A fresh store holding the other players, each with a record level.</summary>
+    private static async Task<Tidehall.Server.IServiceStore> BoardStore()
     {
-        var server = await FakeServicesServer.StartAsync();
-        for (int i = 0; i < Racers.Length; i++) server.AddPlayer(Racers[i], 70 - 5 * i, new DateTime(2026, 12, 1 + i, 10, 0, 0, DateTimeKind.Utc));
-        return server;
+        var store = TestStores.Open(TestStores.Sqlite);
+        for (int i = 0; i < Racers.Length; i++)
+        {
+            var other = await store.SessionAsync(System.Security.Cryptography.SHA256.HashData(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)), Racers[i]);
+            await store.ReportScoreAsync(other.Player.Id, 70 - 5 * i, new DateTimeOffset(2026, 12, 1 + i, 10, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds());
+        }
+        return store;
     }
 
     [SkippableFact]
@@ -100,7 +105,8 @@ public class DesktopServicesTests
         // The twin, on a server of its own with the same players, finds the button and where the names show.
         Point trophy;
         var titles = new List<UiRect>();
-        await using (var twinServer = await BoardServer())
+        using (var twinStore = await BoardStore())
+        await using (var twinServer = await LoopbackServer.ServicesAsync(twinStore))
         {
             using var t = TestGame.Launch(record: Record, start: false);
             t.Platform.ScreenWidth = Width;
@@ -122,7 +128,8 @@ public class DesktopServicesTests
             }
         }
 
-        await using var server = await BoardServer();
+        using var store = await BoardStore();
+        await using var server = await LoopbackServer.ServicesAsync(store);
         using var game = DesktopGame.LaunchWith(out var reason, dataFolder =>
         {
             var settings = new StoredSettings(Path.Combine(dataFolder, HeadlessPlatform.SettingsFileName));
@@ -134,15 +141,15 @@ public class DesktopServicesTests
         Assert.NotNull(game.Session.WaitForWindow("Tidehall", TimeSpan.FromSeconds(60)));
         Assert.True(game.WaitFor(() => game.Cars().Count >= 5, TimeSpan.FromSeconds(60)),
             "the stored cars never showed on the track\n" + game.Process.StandardError);
-        Assert.True(game.WaitFor(() => server.Players.Count == Racers.Length + 1, TimeSpan.FromSeconds(20)), "the game never signed in");
+        Assert.True(game.WaitFor(() => Players(store).Count == Racers.Length + 1, TimeSpan.FromSeconds(20)), "the game never signed in");
 
         Click(game, trophy);
-        Assert.True(game.WaitFor(() => server.Calls.Any(c => c.StartsWith("GET /v1/leaderboard?")), TimeSpan.FromSeconds(20)),
-            "the game never asked for the board\n" + game.Process.StandardError);
-        WaitFrames(game, 10);
+        // The report goes out first, then the board is asked for and drawn.
+        Assert.True(game.WaitFor(() => Players(store).Any(p => !Racers.Contains(p.Name) && p.Level == 12), TimeSpan.FromSeconds(20)),
+            "the game never reported its record\n" + game.Process.StandardError);
+        WaitFrames(game, 20);
         game.Terminate();
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end when asked");
-        Assert.Equal(12, server.Players.Values.Single(p => !Racers.Contains(p.Name)).Level);
 
         // Dark writing on the light rows where the twin put the names, a different picture for each name.
         using var stream = File.OpenRead(game.LastFrameFile);
@@ -155,6 +162,9 @@ public class DesktopServicesTests
             for (int j = 0; j < i; j++) Assert.False(crops[i].SequenceEqual(crops[j]), $"rows {j + 1} and {i + 1} show the same name");
         }
     }
+
+    private static IReadOnlyList<Tidehall.Server.PlayerListing> Players(Tidehall.Server.IServiceStore store) =>
+        store.ListPlayersAsync().GetAwaiter().GetResult();
 
     private static byte[] Grey(StbImageSharp.ImageResult image, UiRect r)
     {
