@@ -2,8 +2,6 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tidehall.Desktop.Render;
 using Tidehall.Platform;
-using Tidehall.Scene;
-using Tidehall.State;
 
 namespace Tidehall.Desktop;
 
@@ -66,6 +64,8 @@ public static partial class GameWindow
     private static void DrawAndPresent(HostSession session, bool lastFrame)
     {
         var (renderer, scene, check) = (session.Renderer, session.Game.Scene, session.DamageCheck);
+        // New glyphs change how texts already on the screen look: the frame is drawn whole then.
+        if (session.Glyphs.Step(session.Font)) renderer.Invalidate();
         Raylib.BeginDrawing();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         renderer.Draw(scene, width, height, (float)scene.time);

@@ -1,9 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
-using Tidehall.Desktop.Render;
-using Tidehall.Platform;
-using Tidehall.Scene;
-using Tidehall.State;
 
 namespace Tidehall.Desktop;
 

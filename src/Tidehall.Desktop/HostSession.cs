@@ -28,6 +28,8 @@ internal sealed class HostSession : IDisposable
     public FrameReport? Report { get; }
     public StoredSettings Settings { get; }
     public FontAtlas Font { get; }
+    /// <summary>Grows <see cref="Font"/> with the characters its texts did not foresee.</summary>
+    public GlyphTopUp Glyphs { get; } = new();
     public SceneRenderer Renderer { get; }
     public IFramePresenter Presenter { get; }
     public DamageCheck? DamageCheck { get; init; }
@@ -67,6 +69,7 @@ internal sealed class HostSession : IDisposable
         if (_closed) return;
         _closed = true;
         Renderer.Dispose();
+        Glyphs.Abandon();
         Font.Dispose();
         Audio?.Dispose();
         Raylib.CloseWindow();

@@ -61,6 +61,7 @@ public static class RaylibInput
             input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         input.wheel = Raylib.GetMouseWheelMove();
+        input.controlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // The key queue keeps a tap shorter than a frame (down and up between two polls), which the
         // key state alone misses.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())

@@ -83,6 +83,32 @@ public class AirplaneTests
     }
 
     [Fact]
+    public void A_press_just_beside_the_flying_airplane_counts_as_a_hit_and_one_far_from_it_does_not()
+    {
+        using var t = TestGame.Launch(seed: 3);
+        NoAds(t);
+        t.ClearTrack();
+        var plane = Plane(t);
+        plane.InseartLuckyItem();
+        Assert.True(t.StepUntil(() =>
+        {
+            var s = ScreenOf(t);
+            return s.X > 300 && s.X < 1000 && s.Y > 200 && s.Y < 450 && t.Game.Scene.EventSystem.HitTest(s) == null;
+        }, 15));
+        // Walk right from the airplane until a press there no longer strikes its hit box, then a little further.
+        bool Strikes(Vector2 at) =>
+            t.Game.Scene.Raycast(t.Game.Camera.ScreenPointToRay(at, t.Platform.ScreenWidth, t.Platform.ScreenHeight), out var hit)
+            && hit.gameObject == plane.gameObject;
+        var beside = ScreenOf(t);
+        while (Strikes(beside)) beside.X += 1;
+        beside.X += 6;
+        t.TapScreen(beside);
+        Assert.Equal(2, plane.hitCount);
+        t.TapScreen(beside + new Vector2(120, 0));
+        Assert.Equal(2, plane.hitCount);
+    }
+
+    [Fact]
     public void A_flight_follows_the_track_backwards_at_height_14_then_leaves_through_the_farthest_exit()
     {
         using var t = TestGame.Launch(seed: 5);

@@ -82,6 +82,58 @@ public class CarModelTests
         }
     }
 
+    /// <summary>
+    /// What a car shows of itself in outline when drawn 40 pixels long: its shadow seen from the side
+    /// (length by height) and from above (length by width), one cell a pixel, each car at its own scale.
+    /// </summary>
+    private static bool[] Outline(Mesh mesh)
+    {
+        const int cols = 40, rows = 24;
+        float cell = mesh.Size.Z / cols;
+        var grid = new bool[2 * cols * rows];
+        var min = mesh.BoundsMin;
+        for (int view = 0; view < 2; view++)
+        {
+            Vector2 At(Vector3 p) => new((p.Z - min.Z) / cell, view == 0 ? (p.Y - min.Y) / cell : (p.X - min.X) / cell);
+            for (int t = 0; t + 2 < mesh.VertexCount; t += 3)
+            {
+                Vector2 a = At(mesh.Positions[t]), b = At(mesh.Positions[t + 1]), c = At(mesh.Positions[t + 2]);
+                float Cross(Vector2 o, Vector2 u, Vector2 v) => (u.X - o.X) * (v.Y - o.Y) - (u.Y - o.Y) * (v.X - o.X);
+                float area = Cross(a, b, c);
+                if (MathF.Abs(area) < 1e-6f) continue;
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X)))), x1 = Math.Min(cols - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)))), y1 = Math.Min(rows - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var q = new Vector2(x + 0.5f, y + 0.5f);
+                        float w0 = Cross(b, c, q) / area, w1 = Cross(c, a, q) / area, w2 = Cross(a, b, q) / area;
+                        if (w0 >= 0 && w1 >= 0 && w2 >= 0) grid[(view * rows + y) * cols + x] = true;
+                    }
+            }
+        }
+        return grid;
+    }
+
+    [Fact]
+    public void Each_of_the_first_cars_has_an_outline_of_its_own_at_40_pixels_long()
+    {
+        const int first = 12;
+        var outlines = Enumerable.Range(0, first).Select(l => Outline(CarModels.Get(l))).ToArray();
+        for (int i = 0; i < first; i++)
+            for (int j = i + 1; j < first; j++)
+            {
+                int differ = 0, covered = 0;
+                for (int k = 0; k < outlines[i].Length; k++)
+                {
+                    if (outlines[i][k] != outlines[j][k]) differ++;
+                    if (outlines[i][k] || outlines[j][k]) covered++;
+                }
+                // Beside a colour of its own, at least a tenth of the two outlines' pixels are one car's only.
+                Assert.True(differ > covered / 10, $"levels {i} and {j} share an outline ({differ} of {covered} pixels differ)");
+            }
+    }
+
     [Fact]
     public void Families_grow_with_the_level()
     {

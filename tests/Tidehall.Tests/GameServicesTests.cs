@@ -45,6 +45,42 @@ public class GameServicesTests
         Assert.Equal("playeMira", again.Platform.LocalServices.PlayerName);
     }
 
+    private static IEnumerable<string> ShownTexts(Platform.SceneObject o)
+    {
+        if (!o.activeSelf) yield break;
+        foreach (var c in o.Components)
+            if (c is Platform.UiText text && text.text.Length > 0) yield return text.text;
+        foreach (var child in o.Children)
+            foreach (var text in ShownTexts(child)) yield return text;
+    }
+
+    [Fact]
+    public void Ctrl_A_and_a_name_in_four_scripts_replace_the_name_and_the_players_own_rows_show_it_at_once()
+    {
+        const string name = "김민수 田中 陳大文 Ёжик";
+        using var t = TestGame.Launch();
+        var s = t.Platform.LocalServices;
+        t.Game.UI_Control.PlayGameLeaderBoardShow_OnClick();
+        var menu = t.Game.UI_Control.Leaderboard_Menu;
+        Assert.Contains("player", ShownTexts(menu.Panel));
+        UiProbe.Tap(t, menu.NameInput.gameObject);
+        t.Platform.Input.controlHeld = true;
+        t.Platform.PressKey(Platform.Key.A);
+        t.Step(TestGame.Frame);
+        t.Platform.Input.controlHeld = false;
+        Assert.True(menu.NameInput.allSelected);
+        Assert.Equal("player", menu.NameInput.text);
+        foreach (var c in name) t.Platform.Input.Type(c);
+        t.Step(TestGame.Frame);
+        Assert.Equal(name, menu.NameInput.text);
+        t.Platform.PressKey(Platform.Key.Enter);
+        t.Step(TestGame.Frame);
+        Assert.Equal(name, s.PlayerName);
+        var shown = ShownTexts(menu.Panel).ToList();
+        Assert.Contains(name, shown);
+        Assert.DoesNotContain("player", shown);
+    }
+
     [Fact]
     public void The_leaderboard_lists_the_reported_records_best_first_with_their_dates_and_unlocks_achievements()
     {

@@ -62,6 +62,29 @@ public class InputFieldTests
         return form;
     }
 
+    [Theory]
+    [InlineData("xy", "xy")]
+    [InlineData(null, "")]
+    public void Ctrl_A_selects_the_whole_text_and_the_next_edit_replaces_it(string? typed, string after)
+    {
+        var f = Build();
+        f.Tap(f.Field.gameObject);
+        f.Type("abc");
+        f.Host.Input.controlHeld = true;
+        f.Press(Key.A);
+        f.Host.Input.controlHeld = false;
+        Assert.True(f.Field.allSelected);
+        Assert.Equal("abc", f.Field.text);
+        Assert.Equal("abc", f.Field.textComponent.text);
+        if (typed != null) f.Type(typed);
+        else f.Press(Key.Backspace);
+        Assert.False(f.Field.allSelected);
+        Assert.Equal(after, f.Field.text);
+        // The selection is gone: typing adds again.
+        f.Type("z");
+        Assert.Equal(after + "z", f.Field.text);
+    }
+
     [Fact]
     public void Typing_only_edits_the_text_after_a_press_on_the_field()
     {

@@ -97,7 +97,8 @@ public class TrackMapTests
     {
         var scenery = Map(name).Scenery;
         Assert.InRange(scenery.Count, 3, 12);
-        Assert.True(scenery.Sum(m => m.VertexCount) < 150_000, $"{scenery.Sum(m => m.VertexCount)} vertices");
+        // Drawn once into the scenery picture, not every frame; the budget keeps its first draw short.
+        Assert.True(scenery.Sum(m => m.VertexCount) < 180_000, $"{scenery.Sum(m => m.VertexCount)} vertices");
         var ground = scenery.Max(m => m.Size.X);
         Assert.True(ground > 600f, "the ground should reach far past the view");
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop.Render;
 
@@ -16,12 +15,15 @@ public sealed class FontAtlas : IDisposable
     /// <summary>One glyph: its place in the texture (padding included), where that lands relative to the pen, and the advance.</summary>
     public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
 
-    private readonly Dictionary<int, int> _index;
-    private readonly Glyph[] _fill;
-    private readonly Glyph[]? _outline;
-    private readonly int _fallback;
+    private Dictionary<int, int> _index;
+    private Glyph[] _fill;
+    private Glyph[]? _outline;
+    private int _fallback;
     private Texture2D _texture;
-    private readonly bool _ownsTexture;
+    private bool _ownsTexture;
+    // Characters drawn or measured that the atlas lacked, each noted once, in the order they came.
+    private readonly HashSet<int> _asked = new();
+    private readonly List<int> _missing = new();
 
     internal FontAtlas(Texture2D texture, bool ownsTexture, int baseSize, Dictionary<int, int> index, Glyph[] fill,
         Glyph[]? outline, float outlinePixels, Rectangle white)
@@ -42,10 +44,35 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The outline grown round each glyph, in pixels at <see cref="BaseSize"/> (0: the atlas has none).</summary>
     public float OutlinePixels { get; }
     /// <summary>A fully opaque white area of the texture (for shapes).</summary>
-    public Rectangle White { get; }
+    public Rectangle White { get; private set; }
     public int GlyphCount => _fill.Length;
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+
+    /// <summary>The characters the atlas holds.</summary>
+    public IEnumerable<int> Codepoints => _index.Keys;
+
+    /// <summary>
+    /// Characters asked for (drawn or measured) that the atlas did not hold, in the order they came: a
+    /// typed name in any script, a name from the server. Each is noted once; <see cref="GlyphTopUp"/>
+    /// builds them in. Only an atlas made from installed fonts notes them (the built-in one cannot grow).
+    /// </summary>
+    public IReadOnlyList<int> Missing => _missing;
+
+    /// <summary>Counts the times the atlas took new glyphs: what was measured with it before may differ now.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Takes the glyphs and texture of <paramref name="grown"/> (an atlas of the same size with more characters), which is left empty.</summary>
+    internal void Replace(FontAtlas grown)
+    {
+        if (grown.BaseSize != BaseSize) throw new ArgumentException("the atlases differ in size", nameof(grown));
+        if (_ownsTexture && _texture.Id != 0) Raylib.UnloadTexture(_texture);
+        (_texture, _ownsTexture, _index, _fill, _outline, _fallback, White) =
+            (grown._texture, grown._ownsTexture, grown._index, grown._fill, grown._outline, grown._fallback, grown.White);
+        grown._texture = default;
+        grown._ownsTexture = false;
+        Version++;
+    }
 
     /// <summary>Width of one line of text at <paramref name="size"/> pixels.</summary>
     public float Measure(ReadOnlySpan<char> line, float size)
@@ -104,23 +131,19 @@ public sealed class FontAtlas : IDisposable
                 float x1 = x0 + g.Source.Width * scale, y1 = y0 + g.Source.Height * scale;
                 float u0 = g.Source.X / tw, v0 = g.Source.Y / th;
                 float u1 = (g.Source.X + g.Source.Width) / tw, v1 = (g.Source.Y + g.Source.Height) / th;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(_texture.Id);
-                Rlgl.Begin(Gl.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.Normal3f(0, 0, 1);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
+                TexturedQuad.Draw(_texture.Id, x0, y0, x1, y1, u0, v0, u1, v1, color);
             }
             x += _fill[gi].Advance * scale;
         }
         Rlgl.SetTexture(0);
     }
 
-    private int Find(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : _fallback;
+    private int Find(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out var i)) return i;
+        if (_outline != null && codepoint >= 32 && codepoint != 0xFEFF && _asked.Add(codepoint)) _missing.Add(codepoint);
+        return _fallback;
+    }
 
     private static int Next(ReadOnlySpan<char> s, ref int i)
     {

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Tidehall.Desktop.Native;
 
 namespace Tidehall.Desktop.Render;
 
@@ -75,16 +74,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
         float u0 = src.X / Size, v0 = src.Y / Size, u1 = (src.X + src.Width) / Size, v1 = (src.Y + src.Height) / Size;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(Gl.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + h);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x + w, y);
-        Rlgl.End();
+        TexturedQuad.Draw(_texture.Id, x, y, x + w, y + h, u0, v0, u1, v1, color);
         Rlgl.SetTexture(0);
     }
 

@@ -146,14 +146,39 @@ public sealed class UiPainter : ITextMeasure
         if (string.IsNullOrEmpty(s) || width <= 0) return s;
         // The same texts are drawn every frame: each wraps once per size and width.
         var key = (s, (int)MathF.Round(size * 4), (int)MathF.Round(width));
+        if (_wrapVersion != Font.Version)
+        {
+            // The atlas took new glyphs: texts wrapped with the '?' stand-ins' widths wrap again.
+            _wrapped.Clear();
+            _wrapVersion = Font.Version;
+        }
         if (_wrapped.TryGetValue(key, out var done)) return done;
         if (_wrapped.Count > 512) _wrapped.Clear();
         return _wrapped[key] = WrapUncached(s, size, width);
     }
 
     private readonly Dictionary<(string Text, int Size, int Width), string> _wrapped = new();
+    private int _wrapVersion;
 
+    /// <summary>
+    /// Wraps to as few lines as <paramref name="width"/> allows, then evens them out: the narrowest width
+    /// that still gives that many lines, so a last word never stands on a line of its own.
+    /// </summary>
     private string WrapUncached(string s, float size, float width)
+    {
+        var greedy = WrapGreedy(s, size, width);
+        int lines = LineCount(greedy);
+        if (lines <= LineCount(s)) return greedy;
+        float lo = width / lines * 0.9f, hi = width;
+        for (int i = 0; i < 12 && hi - lo > 1f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (LineCount(WrapGreedy(s, size, mid)) <= lines) hi = mid; else lo = mid;
+        }
+        return WrapGreedy(s, size, hi);
+    }
+
+    private string WrapGreedy(string s, float size, float width)
     {
         var output = new System.Text.StringBuilder(s.Length + 8);
         var lines = s.Split('\n');

@@ -14,7 +14,8 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    private const string LitVertex = """
+    // What both lit vertex shaders take in.
+    private const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -22,6 +23,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        """ + "\n";
+
+    private const string LitVertex = VertexInputs + """
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragWorld;
@@ -75,14 +79,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     // The same light worked out at the corners and carried across each face. The models redrawn every
     // frame are flat-shaded and small on screen: what varies over a face (the rim, the haze) barely
     // changes across one, and a software renderer then shades their pixels with a plain blend of colours.
-    private const string VertexLitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    private const string VertexLitVertex = VertexInputs + """
         out vec4 fragColor;
 
         """ + Lighting + """

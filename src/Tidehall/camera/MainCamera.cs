@@ -57,15 +57,20 @@ public sealed class MainCamera : Component
     public Func<int, int, (float Top, float Bottom)>? HudBands;
     /// <summary>Zoom factors of the farthest view-size preset and of the authored framing (preset 4).</summary>
     public float zoomFar = 1.45f;
+    /// <summary>
+    /// How far the bonus airplane reaches round the point it flies over: the framing keeps the whole of
+    /// its path over the track inside the window, so it can always be seen and pressed.
+    /// </summary>
+    public Vector3 airplaneReach = new(4f, 2f, 4f);
+    /// <summary>The room kept between the window's edge and the airplane, in normalised screen units.</summary>
+    public float airplaneEdge = 0.03f;
 
     private Quaternion _anchorRotation = Quaternion.Identity;
     private bool _hasAnchor;
     private int _framedWidth, _framedHeight;
     private readonly List<Vector3> _framePoints = new();
     private readonly List<Vector3> _roadPoints = new();
-
-    /// <summary>The zoom of the closest preset for the current window: every path point still in view.</summary>
-    public float ZoomClosest { get; private set; } = 1f;
+    private readonly List<Vector3> _airPoints = new();
 
     /// <summary>Portrait windows look along the track's long side, so the track fills the height as well.</summary>
     public bool Turned { get; private set; }
@@ -108,8 +113,9 @@ public sealed class MainCamera : Component
     /// <summary>
     /// Frames the current track for the window's shape: the camera keeps the anchor's pitch, looks
     /// along the track's long side in a portrait window, and comes as close as it can while the road
-    /// and the cars on it stay clear of the HUD bands. The stored view-size preset then zooms between
-    /// the closest view that still shows every path point and a wider one that shows more scenery.
+    /// and the cars on it stay clear of the HUD bands and the bonus airplane's path over the track stays
+    /// inside the window. The stored view-size preset then moves the camera between the closest view
+    /// that still shows the whole road and a wider one that shows more scenery.
     /// </summary>
     public void ViewFrame()
     {
@@ -131,39 +137,42 @@ public sealed class MainCamera : Component
         float yBottom = -1f + 2f * Math.Clamp(bottom / h, 0f, 0.4f) + 0.02f;
         mainCamera.zoom = 1f;
         float tanY = mainCamera.TanHalfFovY(aspect), tanX = tanY * aspect;
-        var position = CameraFit.Fit(_framePoints, rotation, tanX, tanY, 0.95f, yBottom, yTop);
-        mainCamera.gameObject.position = position;
+        float air = 1f - airplaneEdge;
+        var position = CameraFit.Fit(rotation, tanX, tanY,
+            new CameraFit.Group(_framePoints, 0.95f, yBottom, yTop), new CameraFit.Group(_airPoints, air, -air, air));
         mainCamera.gameObject.rotation = rotation;
-
-        // The closest zoom: the farthest path point (road edges included) just inside the window.
-        var inv = Quaternion.Inverse(rotation);
-        float need = 0f;
-        foreach (var p in _roadPoints)
-        {
-            var c = Vector3.Transform(p - position, inv);
-            if (c.Z <= 0.01f) continue;
-            need = MathF.Max(need, MathF.Abs(c.X / (c.Z * tanX)));
-            need = MathF.Max(need, MathF.Abs(c.Y / (c.Z * tanY)));
-        }
-        ZoomClosest = Math.Clamp(need / 0.98f, 0.5f, 1f);
-        mainCamera.zoom = ZoomOf(State.Data.orthographicSize);
+        FramePosition = position;
+        // The closest view: the road's edges alone, centred between the HUD bands and just inside the
+        // window's sides. The whole track stays in view; the airplane may fly out over its edge.
+        ClosestPosition = CameraFit.Fit(_roadPoints, rotation, tanX, tanY, 0.98f, yBottom, yTop);
+        ApplyViewSize(State.Data.orthographicSize);
     }
 
-    /// <summary>The zoom of a stored view size: 4 the closest, 5.5 the framing, 7 the widest.</summary>
-    public float ZoomOf(float size)
+    /// <summary>Where the camera stands for the framing (view size 5.5) and for the closest view (size 4).</summary>
+    public Vector3 FramePosition { get; private set; }
+    public Vector3 ClosestPosition { get; private set; }
+
+    /// <summary>
+    /// Places the camera for a stored view size: from 4 (the closest) to 5.5 (the framing) it moves
+    /// between the two positions (every point between them keeps the road in view, as the bounds are
+    /// linear in the camera's position); from 5.5 to 7 it stays at the framing and widens the view.
+    /// </summary>
+    private void ApplyViewSize(float size)
     {
         size = Math.Clamp(size, 4f, 7f);
-        return size <= 5.5f
-            ? ZoomClosest + (1f - ZoomClosest) * (size - 4f) / 1.5f
-            : 1f + (zoomFar - 1f) * (size - 5.5f) / 1.5f;
+        mainCamera.gameObject.position = size < 5.5f
+            ? Vector3.Lerp(ClosestPosition, FramePosition, (size - 4f) / 1.5f)
+            : FramePosition;
+        mainCamera.zoom = size <= 5.5f ? 1f : 1f + (zoomFar - 1f) * (size - 5.5f) / 1.5f;
     }
 
     /// <summary>How far beside a car's body on screen a press still takes it, in pixels of a 720-pixel-high window.</summary>
     public float pickSlack = 14f;
 
     /// <summary>
-    /// The car nearest the point whose body on screen (taken as a disc of its half length) comes within
-    /// the pick slack of it; null if none does. Small windows show small cars: this keeps them easy to take.
+    /// The car (or the bonus airplane) nearest the point whose body on screen (taken as a disc of its half
+    /// length) comes within the pick slack of it; null if none does. Small windows show small cars and a
+    /// moving airplane is easy to miss: this keeps them easy to take.
     /// </summary>
     private BoxCollider? CarNear(Vector2 point)
     {
@@ -177,7 +186,7 @@ public sealed class MainCamera : Component
         {
             var c = colliders[i];
             var obj = c.gameObject;
-            if (!obj.activeInHierarchy || obj.GetComponent<FishMove>() == null) continue;
+            if (!obj.activeInHierarchy || (obj.Tag != "Lucky" && obj.GetComponent<FishMove>() == null)) continue;
             var s = mainCamera.WorldToScreenPoint(Vector3.Transform(c.center, obj.WorldMatrix), w, h);
             if (s.Z <= 0.1f) continue;
             float pixelsPerUnit = h / (2f * tan * s.Z);
@@ -188,15 +197,20 @@ public sealed class MainCamera : Component
         return best;
     }
 
-    /// <summary>The road's two edges at every path point, at the ground and at a car's roof.</summary>
+    /// <summary>
+    /// The road's two edges at every path point, at the ground and at a car's roof, and the box the airplane
+    /// fills over each path point.
+    /// </summary>
     private void RoadPoints()
     {
         _framePoints.Clear();
         _roadPoints.Clear();
+        _airPoints.Clear();
         var path = FishObject.PathPointList;
         int n = path.Count;
         for (int i = 0; i < n; i++)
         {
+            _airPoints.AddRange(LuckyItem.FlightBox(path[i], airplaneReach));
             var along = path[(i + 1) % n] - path[(i + n - 1) % n];
             along.Y = 0;
             if (along.LengthSquared() < 1e-6f) along = Vector3.UnitX;
@@ -226,7 +240,7 @@ public sealed class MainCamera : Component
         bool struck = scene.Raycast(touchray, out hit);
         if (!struck && CarNear(input.pointerPosition) is { } near)
         {
-            // A press just beside a small car on screen still takes it.
+            // A press just beside a small car (or the airplane) on screen still takes it.
             hit = new RaycastHit { collider = near, point = near.gameObject.position, distance = 0 };
             struck = true;
         }

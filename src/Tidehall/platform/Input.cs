@@ -17,6 +17,8 @@ public sealed class Input
     public bool pointerHeld { get; set; }
     public bool pointerUp { get; private set; }
     public float wheel { get; set; }
+    /// <summary>A Control key is held (for shortcuts such as Ctrl+A in a text field).</summary>
+    public bool controlHeld { get; set; }
 
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public string typedText => _typed.ToString();

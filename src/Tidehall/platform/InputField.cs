@@ -4,7 +4,8 @@ namespace Tidehall.Platform;
 
 /// <summary>
 /// A one-line text entry. A press on it focuses it; while focused, typed characters and Backspace
-/// edit <see cref="text"/>, Enter or a press elsewhere ends the edit. <see cref="textComponent"/> shows
+/// edit <see cref="text"/>, Ctrl+A selects all of it (what is typed next replaces it, Backspace or
+/// Delete clears it), Enter or a press elsewhere ends the edit. <see cref="textComponent"/> shows
 /// the text with a blinking caret, <see cref="placeholder"/> shows while the text is empty.
 /// </summary>
 public sealed class InputField : Component, IUiPointerHandler
@@ -19,6 +20,8 @@ public sealed class InputField : Component, IUiPointerHandler
     public bool interactable = true;
     public Action<string>? onValueChanged;
     public Action<string>? onEndEdit;
+    /// <summary>Shown behind the text while all of it is selected.</summary>
+    public UiImage? selectionHighlight;
 
     private string _text = "";
     private string _withCaret = "|";
@@ -28,6 +31,9 @@ public sealed class InputField : Component, IUiPointerHandler
     public override bool WantsUpdate => true;
 
     public bool isFocused { get; private set; }
+
+    /// <summary>All of the text is selected (Ctrl+A): the next edit replaces or clears it.</summary>
+    public bool allSelected { get; private set; }
 
     public string text
     {
@@ -59,6 +65,7 @@ public sealed class InputField : Component, IUiPointerHandler
     {
         if (!isFocused) return;
         isFocused = false;
+        allSelected = false;
         scene.EventSystem.Unfocus(this);
         Show();
         onEndEdit?.Invoke(_text);
@@ -78,8 +85,25 @@ public sealed class InputField : Component, IUiPointerHandler
             DeactivateInputField();
             return;
         }
-        if (input.HasTypedText) Append(input.typedText);
-        if (input.GetKeyDown(Key.Backspace) && _text.Length > 0) text = _text[..^1];
+        if (input.controlHeld && input.GetKeyDown(Key.A) && _text.Length > 0)
+        {
+            allSelected = true;
+            Show();
+        }
+        else if (allSelected && (input.HasTypedText || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete)))
+        {
+            allSelected = false;
+            _text = "";
+            _withCaret = "|";
+            if (input.HasTypedText) Append(input.typedText);
+            else text = "";
+            if (_text.Length == 0) onValueChanged?.Invoke(_text);
+        }
+        else
+        {
+            if (input.HasTypedText) Append(input.typedText);
+            if (input.GetKeyDown(Key.Backspace) && _text.Length > 0) text = _text[..^1];
+        }
         if (input.GetKeyDown(Key.Enter))
         {
             DeactivateInputField();
@@ -131,8 +155,9 @@ public sealed class InputField : Component, IUiPointerHandler
 
     private void Show()
     {
+        if (selectionHighlight != null) selectionHighlight.gameObject.SetActive(isFocused && allSelected && _text.Length > 0);
         if (textComponent == null) return;
-        textComponent.text = isFocused && _caretShown ? _withCaret : _text;
+        textComponent.text = isFocused && _caretShown && !allSelected ? _withCaret : _text;
         if (placeholder != null) placeholder.gameObject.SetActive(_text.Length == 0 && !isFocused);
     }
 }

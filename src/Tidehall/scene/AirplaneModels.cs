@@ -20,6 +20,12 @@ public static class AirplaneModels
         _ => new Vector3(0, 0.35f, 3.75f),
     };
 
+    /// <summary>
+    /// How far the airplanes reach from the point they fly over, whichever way they head (half the widest
+    /// span, and their height below and above): the framing keeps that box round the path in view.
+    /// </summary>
+    public static readonly Vector3 Reach = new(4.3f, 2f, 4.3f);
+
     /// <summary>The collider box that takes the player's clicks: roomier than the airplane so it is easy to hit.</summary>
     public static readonly Vector3 HitBoxSize = new(10f, 4f, 9f);
 

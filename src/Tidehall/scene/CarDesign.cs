@@ -23,7 +23,12 @@ internal sealed class CarDesign
 
     public bool Has(CarTrim trim) => (Trims & trim) != 0;
 
-    private static readonly CarShape[] CompactShapes = { CarShape.Hatch, CarShape.Bubble, CarShape.Kei };
+    /// <summary>The first cars, one body each: a new player sees a new outline at every merge for hours.</summary>
+    private static readonly CarShape[] CompactShapes =
+    {
+        CarShape.Hatch, CarShape.Beetle, CarShape.KeiTruck, CarShape.Microcar, CarShape.KeiVan, CarShape.MiniPickup,
+        CarShape.TukTuk, CarShape.MicroBus, CarShape.Jeep, CarShape.Mini, CarShape.Isetta,
+    };
     private static readonly CarShape[] SedanShapes = { CarShape.Sedan, CarShape.Wagon, CarShape.Coupe };
     private static readonly CarShape[] SportsShapes = { CarShape.Supercar, CarShape.Roadster, CarShape.Muscle };
     private static readonly CarShape[] VanShapes = { CarShape.Minivan, CarShape.PanelVan, CarShape.Camper };
@@ -54,17 +59,25 @@ internal sealed class CarDesign
         {
             int i = level;
             family = "compact";
-            shape = CompactShapes[i % 3];
+            shape = CompactShapes[i];
             length = 3.5f + 0.035f * i;
             width = 1.8f + 0.005f * i;
-            height = shape == CarShape.Kei ? 1.6f : 1.5f;
-            wheel = 0.34f;
+            height = shape switch
+            {
+                CarShape.KeiVan or CarShape.MicroBus => 1.85f,
+                CarShape.TukTuk => 1.8f,
+                CarShape.Microcar or CarShape.KeiTruck => 1.65f,
+                CarShape.Jeep => 1.6f,
+                CarShape.Mini => 1.38f,
+                _ => 1.5f,
+            };
+            wheel = shape == CarShape.Jeep ? 0.36f : 0.34f;
         }
         else if (level <= 19)
         {
             int i = level - 11;
             family = "sedan";
-            shape = level switch { 15 => CarShape.Taxi, 18 => CarShape.Police, _ => SedanShapes[i % 3] };
+            shape = level switch { 11 => CarShape.Notchback, 15 => CarShape.Taxi, 18 => CarShape.Police, _ => SedanShapes[i % 3] };
             length = 4.0f + 0.04f * i;
             width = 1.95f;
             height = shape == CarShape.Coupe ? 1.35f : 1.45f;

@@ -7,7 +7,7 @@ namespace Tidehall.Scene;
 /// Turns a <see cref="CarDesign"/> into its mesh. Road cars share one parametric body (hull, glass cabin,
 /// lights, wheels, trims); trucks, racers and the special cars add or swap parts around it.
 /// </summary>
-internal static class CarMeshFactory
+internal static partial class CarMeshFactory
 {
     /// <summary>Where a road car's cabin and hull slopes sit, as fractions of its length and height.</summary>
     private readonly record struct Profile(float Belt, float CabinRear, float CabinFront, float RoofRear, float RoofFront,
@@ -20,8 +20,17 @@ internal static class CarMeshFactory
         switch (d.Shape)
         {
             case CarShape.Hatch: Road(p, d, new Profile(0.55f, -0.46f, 0.12f, -0.43f, -0.06f, 0.10f, 0.03f, 1)); break;
-            case CarShape.Bubble: Road(p, d, new Profile(0.5f, -0.40f, 0.22f, -0.27f, 0.04f, 0.14f, 0.10f, 0, 0.3f)); break;
-            case CarShape.Kei: Road(p, d, new Profile(0.48f, -0.48f, 0.30f, -0.47f, 0.20f, 0.04f, 0.0f, 1)); break;
+            case CarShape.Beetle: Beetle(p, d); break;
+            case CarShape.KeiTruck: KeiTruck(p, d); break;
+            case CarShape.Microcar: Microcar(p, d); break;
+            case CarShape.KeiVan: KeiVan(p, d); break;
+            case CarShape.MiniPickup: MiniPickup(p, d); break;
+            case CarShape.TukTuk: TukTuk(p, d); break;
+            case CarShape.MicroBus: MicroBus(p, d); break;
+            case CarShape.Jeep: Jeep(p, d); break;
+            case CarShape.Mini: Mini(p, d); break;
+            case CarShape.Isetta: Isetta(p, d); break;
+            case CarShape.Notchback: Road(p, d, new Profile(0.58f, -0.3f, 0.14f, -0.24f, 0.07f, 0.02f, 0.02f, 1)); Boot(p, d); break;
             case CarShape.Sedan: Road(p, d, new Profile(0.56f, -0.26f, 0.16f, -0.17f, 0.04f, 0.05f, 0.03f, 1)); break;
             case CarShape.Wagon: Road(p, d, new Profile(0.56f, -0.47f, 0.16f, -0.46f, 0.03f, 0.06f, 0.0f, 2)); break;
             case CarShape.Coupe: Road(p, d, new Profile(0.56f, -0.22f, 0.14f, -0.10f, 0.02f, 0.08f, 0.08f, 0)); break;
@@ -178,6 +187,14 @@ internal static class CarMeshFactory
                 p.B.Box(new Vector3(s * (hw - 0.05f), (c + belt) / 2 + 0.03f, (cabRear + cabFront) / 2), new Vector3(0.04f, 0.42f, 0.5f), Color32.White);
                 p.B.Box(new Vector3(s * (hw - 0.04f), (c + belt) / 2 + 0.03f, (cabRear + cabFront) / 2), new Vector3(0.04f, 0.2f, 0.14f), CarPalette.Trim);
             }
+    }
+
+    /// <summary>The square boot lid standing a step above the notchback's rear deck.</summary>
+    private static void Boot(CarParts p, CarDesign d)
+    {
+        float L = d.Length, hw = d.Width / 2, belt = MathF.Max(d.Height * 0.58f, WheelRadius(d) * 0.72f + 0.3f);
+        p.Slab(hw - 0.16f, belt, belt + 0.1f, -L / 2 + 0.12f, -L * 0.32f, d.Body);
+        p.Slab(hw - 0.12f, belt - 0.05f, belt + 0.02f, L * 0.2f, L / 2 - 0.1f, d.Body.Shade(0.9f));
     }
 
     private static void TaxiSign(CarParts p, CarDesign d)

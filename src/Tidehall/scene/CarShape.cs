@@ -3,7 +3,7 @@ namespace Tidehall.Scene;
 /// <summary>The silhouette a car level is built from; families hold several so neighbours differ in outline.</summary>
 internal enum CarShape
 {
-    Hatch, Bubble, Kei,
+    Hatch, Beetle, KeiTruck, Microcar, KeiVan, MiniPickup, TukTuk, MicroBus, Jeep, Mini, Isetta, Notchback,
     Sedan, Wagon, Coupe, Taxi, Police,
     Bus, FireTruck, SchoolBus, MonsterTruck,
     Supercar, Roadster, Muscle,

@@ -110,7 +110,7 @@ public sealed class GameScene
         MainCamera = cameraObj.AddComponent(new MainCamera
         {
             mainCamera = Camera, framingMargin = TrackWorldBuilder.Verge, HudBands = MenuBuilder.HudBands,
-            zoomFar = TrackWorldBuilder.WidestZoom,
+            zoomFar = TrackWorldBuilder.WidestZoom, airplaneReach = AirplaneModels.Reach, airplaneEdge = TrackWorldBuilder.AirplaneEdge,
         });
         // The airplane is its own clickable object.
         var plane = scene.CreateObject("Lucky Item");

@@ -8,13 +8,18 @@ namespace Tidehall.Scene;
 /// <summary>
 /// The hint panel: a rounded card with a star and one of six hint texts, in the grass between the
 /// menu button and the box button on a wide window (above the bottom buttons on a tall one, where
-/// there is room); it pops up with a short bounce. It lies on the HUD, under every menu window, and
+/// the track leaves room for it); it pops up with a short bounce. It lies on the HUD, under every menu window, and
 /// lets clicks through to the track and the buttons below it, so a hint never stands in the way.
 /// </summary>
 public static class HintPanelBuilder
 {
     public const float PopLength = 0.35f;
     private const float Width = 640, Height = 120, Drop = 36;
+    /// <summary>
+    /// A tall window has no grass beside the box button: the hint sits above the bottom buttons, two
+    /// lines high, and the track is framed above it (see <see cref="MenuBuilder.HudBands"/>).
+    /// </summary>
+    internal const float NarrowLift = MenuBuilder.HudBottom + 12, NarrowHeight = 96;
 
     public static void Build(GameScene game)
     {
@@ -27,7 +32,7 @@ public static class HintPanelBuilder
             anchorMin = V(0, 1), anchorMax = V(0.5f, 1), pivot = V(0.5f, 1),
             anchoredPosition = V((left - right) / 2, -16), sizeDelta = V(-(left + right), Height),
         };
-        rect.whenNarrow = RectTransform.At(V(0.5f, 1), V(0, -(MenuBuilder.HudBottom + 12)), V(Width - 40, Height + 20), V(0.5f, 1));
+        rect.whenNarrow = RectTransform.At(V(0.5f, 1), V(0, -NarrowLift), V(Width - 40, NarrowHeight), V(0.5f, 1));
         var image = Image(canvas, "Hint Panel", rect, new Color32(255, 250, 236, 250), 28, null, false);
         image.outlineColor = Hud.Gold;
         image.outlineWidth = 4;

@@ -33,12 +33,12 @@ public static class MenuBuilder
     private const float WindowLeft = 16 + MenuButtonSize + 16;
     private const float RowWidth = 556;
 
-    /// <summary>The window's top and bottom bands, in pixels, that the HUD's rows cover.</summary>
+    /// <summary>The window's top and bottom bands, in pixels, that the HUD's rows cover (and, in a narrow window, the hint above the bottom row).</summary>
     public static (float Top, float Bottom) HudBands(int width, int height)
     {
         float s = Math.Min(width, height) / 720f;
         bool narrow = width / s < 960f;
-        return ((narrow ? HudTopNarrow : HudTop) * s, (HudBottom - 10) * s);
+        return ((narrow ? HudTopNarrow : HudTop) * s, (narrow ? HintPanelBuilder.NarrowLift + HintPanelBuilder.NarrowHeight : HudBottom - 10) * s);
     }
 
     public static void Build(GameScene game)
@@ -127,14 +127,14 @@ public static class MenuBuilder
         MenuButton(column, "Camera Button", 4, SpriteNames.Zoom, ui.CaremaSetPanel_Setting);
         MenuButton(column, "Full Screen Button", 5, SpriteNames.FullScreen, ui.FullSizeScreen_Set);
 
-        // Beside the fold-away button at the bottom: take a picture, and the options.
+        // Beside the column's two lowest buttons: take a picture, and the options. Stacked, not in a row,
+        // so the tray stays left of the box button in the narrowest window too.
         var extra = Image(group.gameObject, "Main Menu Row",
-            RectTransform.At(V(1, 1), V(6 + MenuButtonGap, 0), V(2 * MenuButtonSize + MenuButtonGap + 12, MenuButtonSize + 12), V(0, 1)),
+            RectTransform.At(V(1, 1), V(6 + MenuButtonGap, 0), V(MenuButtonSize + 12, 2 * MenuButtonSize + MenuButtonGap + 12), V(0, 1)),
             Hud.PanelColor, 24);
         var row = Node(extra.gameObject, "Row", RectTransform.Stretch(6, 6, 6, 6));
         MenuButton(row, "Picture Button", 0, SpriteNames.Picture, game.Picture_Menu.Picture_Menu_OpenWithScreenShot);
-        var options = MenuButton(row, "Options Button", 0, SpriteNames.Options, game.Option_Menu.Option_Menu_Open);
-        options.gameObject.Rect!.anchoredPosition = V(MenuButtonSize + MenuButtonGap, 0);
+        MenuButton(row, "Options Button", 1, SpriteNames.Options, game.Option_Menu.Option_Menu_Open);
         group.gameObject.SetActive(false);
 
         // The presets sit in a row to the right of the camera button, on the menus' canvas: a menu of

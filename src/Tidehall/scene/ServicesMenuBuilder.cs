@@ -91,10 +91,12 @@ public static class ServicesMenuBuilder
         var window = BuildScreen(canvas, menu, Localization.OwnTexts.LeaderboardTitle, SpriteNames.Trophy, menu.ColseBtn_OnClick, game, out var viewport, listTop: 150);
         Text(window, "Name Label", RectTransform.At(V(0, 0), V(24, 78), V(130, 56)), Localization.OwnTexts.PlayerLabel, 28, new Color32(200, 220, 255), TextAnchor.MiddleLeft);
         var field = Image(window, "Name Field", RectTransform.At(V(0, 0), V(150, 78), V(ScreenWidth - 174, 56)), FieldColor, 14);
+        var selected = Image(field.gameObject, "Selection", RectTransform.Stretch(10, 8, 10, 8), new Color32(150, 195, 255), 8, null, false);
+        selected.gameObject.SetActive(false);
         var shown = Text(field.gameObject, "Text", RectTransform.Stretch(16, 0, 16, 0), "", 30, MenuBuilder.RowTextColor, TextAnchor.MiddleLeft);
         menu.NameInput = field.gameObject.AddComponent(new InputField
         {
-            textComponent = shown, characterLimit = Platform.Services.LocalGameServices.MaxNameLength,
+            textComponent = shown, characterLimit = Platform.Services.LocalGameServices.MaxNameLength, selectionHighlight = selected,
         });
         menu.StatusText = StatusLine(window, 140);
         menu.ListTopBelowStatus = 184;

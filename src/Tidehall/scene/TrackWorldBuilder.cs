@@ -31,13 +31,17 @@ internal sealed class TrackWorldBuilder
         Dense = _curve.Dense.Select(AreaFrame.ToWorld).ToArray();
         CameraRotation = ViewProjection.LookRotation(
             AreaFrame.AxisZ * MathF.Cos(Pitch) - Vector3.UnitY * MathF.Sin(Pitch), Vector3.UnitY);
-        CameraPosition = ViewProjection.Fit(FramingPoints(), CameraRotation, 0.95f,
-            ViewProjection.SafeBottom + 0.03f, ViewProjection.SafeTop - 0.03f);
-        // The views the game frames at run time: the authored one, and a portrait window's, which
-        // looks along the track's long side. Scenery covers both out to the widest zoom.
+        // The views the game frames at run time (the road clear of the HUD, the airplane's path inside
+        // the window): the authored one, and a portrait window's, which looks along the track's long
+        // side. Scenery covers both out to the widest zoom.
+        float t = ViewProjection.TanHalfFov, portrait = 9f / 16f, air = 1f - AirplaneEdge;
+        var airPoints = AirplanePoints();
+        CameraPosition = CameraFit.Fit(CameraRotation, t * ViewProjection.Aspect, t,
+            new CameraFit.Group(FramingPoints(), 0.95f, ViewProjection.SafeBottom + 0.03f, ViewProjection.SafeTop - 0.03f),
+            new CameraFit.Group(airPoints, air, -air, air));
         var turned = MathX.AngleAxis(90f, Vector3.UnitY) * CameraRotation;
-        float t = ViewProjection.TanHalfFov, portrait = 9f / 16f;
-        var turnedAt = CameraFit.Fit(FramingPoints(), turned, t, t / portrait, 0.95f, -0.7f, 0.7f);
+        var turnedAt = CameraFit.Fit(turned, t, t / portrait,
+            new CameraFit.Group(FramingPoints(), 0.95f, -0.7f, 0.7f), new CameraFit.Group(airPoints, air, -air, air));
         _views = new[]
         {
             new View(CameraPosition, CameraRotation, t * ViewProjection.Aspect, t),
@@ -68,6 +72,12 @@ internal sealed class TrackWorldBuilder
 
     /// <summary>The outer edge of the kerbs from the centre line.</summary>
     public static float Verge => TrackMaps.RoadWidth / 2 + TrackMaps.KerbWidth;
+
+    /// <summary>The room the framing keeps between the window's edge and the bonus airplane, in normalised screen units.</summary>
+    public const float AirplaneEdge = 0.03f;
+
+    /// <summary>The corners of the box the bonus airplane fills over each path point.</summary>
+    private List<Vector3> AirplanePoints() => Path.SelectMany(p => Services.LuckyItem.FlightBox(p, AirplaneModels.Reach)).ToList();
 
     private IReadOnlyList<Vector3> FramingPoints()
     {

@@ -72,9 +72,19 @@ public sealed class LuckyItem : Component
         var points = FishObject.PathPointList;
         if (path_Index < 0 || path_Index >= points.Count) path_Index = points.Count - 1;
         PathPoint_Index = path_Index;
-        var p = points.Count > 0 ? points[path_Index] : Vector3.Zero;
-        PathPoint = new Vector3(p.X + 20, FlightHeight, p.Z + 3);
+        PathPoint = FlightPoint(points.Count > 0 ? points[path_Index] : Vector3.Zero);
         toPathPointCloseTime = 0;
+    }
+
+    /// <summary>Where the airplane heads for over a path point: 20 units along x and 3 along z off it, at flight height.</summary>
+    public static Vector3 FlightPoint(Vector3 pathPoint) => new(pathPoint.X + 20, FlightHeight, pathPoint.Z + 3);
+
+    /// <summary>The eight corners of the box an airplane reaching <paramref name="reach"/> fills over a path point.</summary>
+    public static IEnumerable<Vector3> FlightBox(Vector3 pathPoint, Vector3 reach)
+    {
+        var f = FlightPoint(pathPoint);
+        for (int corner = 0; corner < 8; corner++)
+            yield return f + reach * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
     }
 
     public void FinalPath_Set()

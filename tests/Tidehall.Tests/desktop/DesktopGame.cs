@@ -57,7 +57,7 @@ public sealed class DesktopGame : IDisposable
     /// </summary>
     public static DesktopGame? LaunchWith(out string? reason, Action<string>? prepareDataFolder = null,
         (int Width, int Height)? screen = null, string size = "1280x720", IEnumerable<string>? extraArgs = null,
-        bool lastFrame = false)
+        bool lastFrame = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = FindProgram(out reason);
         if (dll == null) return null;
@@ -71,6 +71,7 @@ public sealed class DesktopGame : IDisposable
         {
             ["TIDEHALL_TRACE_CARS"] = Path.Combine(root, "cars.txt"),
         };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
         var args = new List<string> { dll, "--data-dir", dataFolder, "--no-msaa", "--size", size };
         if (extraArgs != null) args.AddRange(extraArgs);
         if (lastFrame) args.AddRange(new[] { "--screenshot", Path.Combine(root, "last-frame.png") });

@@ -69,7 +69,8 @@ public class DesktopWindowTests
         // shown HUD fills these boxes with thousands of such pixels; the scenery has a stray few).
         Assert.InRange(HudPixels(png, 480, 520, 860, 720), 0, 40);
         Assert.InRange(HudPixels(png, 0, 0, 460, 100), 0, 40);
-        Assert.InRange(HudPixels(png, 500, 0, 780, 100), 0, 40);
+        // (The car counter's own box: the grandstand's blue roof stands just under it.)
+        Assert.InRange(HudPixels(png, 500, 0, 780, 86), 0, 40);
         // (Only the overlay's own small, see-through button is left in that corner.)
         Assert.InRange(HudPixels(png, 0, 600, 120, 720, panels: false), 0, 40);
     }
@@ -86,7 +87,7 @@ public class DesktopWindowTests
         var png = ReadPng(game.LastFrameFile);
         Assert.True(HudPixels(png, 480, 520, 860, 720) > 2000);
         Assert.True(HudPixels(png, 0, 0, 460, 100) > 150);
-        Assert.True(HudPixels(png, 500, 0, 780, 100) > 150);
+        Assert.True(HudPixels(png, 500, 0, 780, 86) > 150);
         Assert.True(HudPixels(png, 0, 600, 120, 720, panels: false) > 1000);
     }
 

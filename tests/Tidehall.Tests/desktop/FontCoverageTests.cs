@@ -26,4 +26,17 @@ public class FontCoverageTests
                 Assert.True(face != null && face.Covers(cp), $"U+{cp:X4} of \"{text}\" has no glyph in the atlas");
             }
     }
+
+    [SkippableTheory]
+    [InlineData("김민수 田中 陳大文 Ёжик")]
+    [InlineData("Zoë Ñandú Łukasz Øyvind")]
+    public void A_name_in_any_script_finds_its_glyphs_in_the_installed_fonts(string name)
+    {
+        MissingSetUp.Require(Tidehall.Desktop.ToolFinder.Find("fc-match") != null, "fontconfig (fc-match) is not installed");
+        MissingSetUp.Require(MissingSetUp.FontsInstalled(), "no fonts are installed (fc-list lists none)");
+        var codepoints = name.EnumerateRunes().Select(r => r.Value).ToList();
+        var plan = FontLibrary.Plan(codepoints);
+        Assert.Empty(plan.Missing);
+        Assert.All(codepoints, cp => Assert.True(plan.FaceOf(cp)?.Covers(cp), $"U+{cp:X4}"));
+    }
 }
