@@ -2,7 +2,8 @@
 # Runs the game window and the bare Raylib-cs program (bench/Tidehall.BareRaylib) side by side on
 # one Xvfb screen, alternating runs, and prints the medians and the ratios game / bare.
 #   bench/window-vs-raylib.sh            # RUNS=5 alternating pairs a figure
-# Variables: RUNS (pairs a figure), GAME_DLL (another build of the game to measure),
+# Variables: RUNS (pairs a figure), FIGURES (names of the figures to run, default all: msaa720 msaa1080
+# msaa1080cap def720 def1080 def1080cap whole720 cold720), GAME_DLL (another build of the game to measure),
 # GAME_DEFAULT_ARGS (options that stand for the game's defaults, e.g. "--msaa" for an old build),
 # DISPLAYS (X display numbers to pick a free one from, default 70 to 99).
 # The game keeps its cache folder from run to run (a returning player's start); the "no kept
@@ -42,7 +43,7 @@ seed_record() {
   printf '{"Velbrook":"{\\"fishLevel\\":25,\\"fishcountLimit\\":35,\\"fishCoin\\":1000,\\"fishCoinCreateTime\\":6,\\"eggcountLimit\\":6,\\"eggCountNow\\":6,\\"eggTimeGap\\":6,\\"FishLevelCount_List\\":[%s]}"}' "$counts" >"$1/settings.json"
 }
 
-# run KIND ARGS... -> one line: fps cpu_ms first_frame_ms peak_mib
+# run KIND ARGS... -> one line: fps cpu_ms first_frame_ms peak_mib loop_thread_ms
 run() {
   local kind=$1; shift
   local out
@@ -50,16 +51,17 @@ run() {
     rm -rf "$work/data"; seed_record "$work/data"
     # The scenery cache is kept from run to run (a returning player's start), except for the cold figure.
     [[ ${COLD:-0} == 1 ]] && rm -rf "$work/cache"
-    out=$(TIDEHALL_REPORT=1 TIDEHALL_CACHE_DIR="$work/cache" dotnet "$GAME_DLL" --data-dir "$work/data" "$@" 2>/dev/null)
+    out=$(TIDEHALL_REPORT=1 TIDEHALL_CACHE_DIR="$work/cache" TIDEHALL_WHOLE_FRAMES=${WHOLE:-0} dotnet "$GAME_DLL" --data-dir "$work/data" "$@" 2>/dev/null)
   else
     out=$(dotnet "$BARE_DLL" "$@" 2>/dev/null)
   fi
-  local fps cpu first peak
+  local fps cpu first peak loop
   fps=$(sed -n 's/^\([0-9.]*\) frames a second.*/\1/p' <<<"$out")
   cpu=$(sed -n 's/^cpu \([0-9.]*\) ms a frame.*/\1/p' <<<"$out")
   first=$(sed -n 's/.*(\([0-9]*\) ms from process start.*/\1/p' <<<"$out")
   peak=$(sed -n 's/^peak memory \([0-9.]*\) MiB.*/\1/p' <<<"$out")
-  echo "${fps:-nan} ${cpu:-nan} ${first:-nan} ${peak:-nan}"
+  loop=$(sed -n 's/.*frame loop thread \([0-9.]*\) ms of processor a frame.*/\1/p' <<<"$out")
+  echo "${fps:-nan} ${cpu:-nan} ${first:-nan} ${peak:-nan} ${loop:-nan}"
 }
 
 median() { sort -g | awk '{a[NR]=$1} END {if (NR == 0) print "nan"; else if (NR % 2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
@@ -67,6 +69,7 @@ median() { sort -g | awk '{a[NR]=$1} END {if (NR == 0) print "nan"; else if (NR 
 # figure NAME GAME_ARGS | BARE_ARGS : alternating runs, results kept in $work/NAME.{game,bare}
 figure() {
   local name=$1 game_args=$2 bare_args=$3
+  [[ -z ${FIGURES:-} || " $FIGURES " == *" $name "* ]] || return 0
   : >"$work/$name.game"; : >"$work/$name.bare"
   for ((r = 0; r < RUNS; r++)); do
     # shellcheck disable=SC2086
@@ -81,6 +84,7 @@ figure() {
 col() { awk -v c="$2" '{print $c}' "$1" | median; }
 row() { # row LABEL FIGURE COLUMN UNIT
   local g b
+  [[ -s $work/$2.game ]] || return 0
   g=$(col "$work/$2.game" "$3"); b=$(col "$work/$2.bare" "$3")
   awk -v l="$1" -v g="$g" -v b="$b" -v u="$4" 'BEGIN { printf "| %s | %s %s | %s %s | %.2f |\n", l, g, u, b, u, (b > 0 ? g / b : 0) }'
 }
@@ -93,10 +97,11 @@ figure msaa1080cap "--size 1920x1080 --msaa $capped" "--size 1920x1080 --msaa $c
 figure def720 "--size 1280x720 $GAME_DEFAULT_ARGS $uncapped" "--size 1280x720 $uncapped"
 figure def1080 "--size 1920x1080 $GAME_DEFAULT_ARGS $uncapped" "--size 1920x1080 $uncapped"
 figure def1080cap "--size 1920x1080 $GAME_DEFAULT_ARGS $capped" "--size 1920x1080 $capped"
+WHOLE=1 figure whole720 "--size 1280x720 $GAME_DEFAULT_ARGS $uncapped" "--size 1280x720 $uncapped"
 COLD=1 figure cold720 "--size 1280x720 $GAME_DEFAULT_ARGS --frames 60 --fps 0" "--size 1280x720 --frames 60 --fps 0"
 
 echo "game: $GAME_DLL ${GAME_DEFAULT_ARGS:+(defaults: $GAME_DEFAULT_ARGS)}"
-echo "medians of $RUNS alternating runs each, 35 cars, Xvfb $display; bare = bench/Tidehall.BareRaylib (40 lit box-cars, text)"
+echo "medians of $RUNS alternating runs each, 35 cars, Xvfb $display; bare = bench/Tidehall.BareRaylib (35 lit box-cars, text)"
 echo "ratio = game / bare (fps: higher is better; time and memory: lower is better)"
 echo
 echo "| figure (35 cars) | Tidehall | bare raylib | ratio |"
@@ -114,3 +119,10 @@ row "CPU per frame, 1280x720, default / no MSAA" def720 2 ms
 row "process start to first frame, default / no MSAA" def720 3 ms
 row "process start to first frame, default, no kept scenery (first start)" cold720 3 ms
 row "peak memory, 1280x720, default / no MSAA" def720 4 MiB
+row "peak memory, first start (no kept scenery), default / no MSAA" cold720 4 MiB
+row "CPU per frame, 1280x720, whole frames (TIDEHALL_WHOLE_FRAMES=1) / no MSAA" whole720 2 ms
+echo
+for f in def720 whole720; do
+  [[ -s $work/$f.game ]] && echo "frame loop thread a frame, $f (game only): $(col "$work/$f.game" 5) ms"
+done
+true

@@ -4,10 +4,11 @@ using System.Numerics;
 using Raylib_cs;
 
 // The yardstick for the game window: a bare Raylib-cs program drawing a scene of the same kind
-// (a ground, 40 lit box-cars of six boxes each (body, cabin, wheels), lit as the game lights its world driving an oval, a few lines of text) with the same options and the
+// (a ground, 35 lit box-cars (the full large track the comparison is made on) of six boxes each (body, cabin, wheels), lit as the game lights its world driving an oval, a few lines of text) with the same options and the
 // same report format as the game's TIDEHALL_REPORT=1, so bench/window-vs-raylib.sh can set them side by side.
 // usage: Tidehall.BareRaylib [--size WxH] [--frames N] [--fps N] [--msaa]
 var sinceStart = Stopwatch.StartNew();
+const int Cars = 35;
 int width = 1280, height = 720, frames = 600, fps = 60;
 bool msaa = false;
 for (int i = 0; i < args.Length; i++)
@@ -89,9 +90,9 @@ while (!Raylib.WindowShouldClose() && frame < frames)
     Raylib.BeginMode3D(camera);
     Tint(material, new Color(110, 170, 80, 255));
     Raylib.DrawMesh(ground, material, Matrix4x4.Identity);
-    for (int i = 0; i < 40; i++)
+    for (int i = 0; i < Cars; i++)
     {
-        float a = t * 0.3f + i * MathF.Tau / 40;
+        float a = t * 0.3f + i * MathF.Tau / Cars;
         var at = new Vector3(MathF.Cos(a) * 70f, 0.7f, MathF.Sin(a) * 40f);
         var world = Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(at);
         Tint(material, colors[i % colors.Length]);

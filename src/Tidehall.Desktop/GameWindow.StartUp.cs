@@ -117,8 +117,16 @@ public static partial class GameWindow
     /// A software renderer shows a frame by copying its pixels to the X server: only the changed ones
     /// go, and the screen, never swapped, keeps the frame for the next to draw over. Elsewhere frames are swapped.
     /// </summary>
+    /// <summary>
+    /// The changed parts only where a software renderer draws without multisampling; whole frames
+    /// everywhere else, and everywhere with TIDEHALL_WHOLE_FRAMES=1 (to measure what a frame costs
+    /// drawn whole).
+    /// </summary>
     private static IFramePresenter ChoosePresenter(bool msaa, string glRenderer) =>
-        (!msaa && GlInfo.IsSoftware(glRenderer) ? DirtyRectPresenter.TryCreate() : null) ?? (IFramePresenter)new SwapPresenter();
+        (!msaa && GlInfo.IsSoftware(glRenderer) && Environment.GetEnvironmentVariable(WholeFramesVariable) != "1"
+            ? DirtyRectPresenter.TryCreate() : null) ?? (IFramePresenter)new SwapPresenter();
+
+    public const string WholeFramesVariable = "TIDEHALL_WHOLE_FRAMES";
 
     /// <summary>The hidden window sized to what the player left (within the work area) and shown.</summary>
     private static void ShowWindow(DesktopOptions options, OpenedFolder stored, (int X, int Y, int Width, int Height) area)

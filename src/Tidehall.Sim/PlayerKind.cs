@@ -11,6 +11,9 @@ public enum PlayerKind
 
     /// <summary>Plays all the time: merges, drops boxes, buys the upgrade with the best payback, watches every sponsor card.</summary>
     Active,
+
+    /// <summary>Leaves the game running and never comes back: the game on its own (with --full-track, an hour of a full track).</summary>
+    Away,
 }
 
 public static class PlayerKinds
@@ -22,7 +25,8 @@ public static class PlayerKinds
         "idle" => PlayerKind.Idle,
         "casual" => PlayerKind.Casual,
         "active" => PlayerKind.Active,
-        _ => throw new ArgumentException($"unknown player '{text}' (idle, casual or active)"),
+        "away" => PlayerKind.Away,
+        _ => throw new ArgumentException($"unknown player '{text}' (idle, casual, active or away)"),
     };
 
     /// <summary>Whether the player has the game in front of them at this many seconds of play.</summary>
@@ -30,6 +34,7 @@ public static class PlayerKinds
     {
         PlayerKind.Idle => seconds % 1800 < 60,
         PlayerKind.Casual => seconds % 900 < 180,
+        PlayerKind.Away => false,
         _ => true,
     };
 }

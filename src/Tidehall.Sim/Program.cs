@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Spectre.Console;
+using Tidehall.Scene;
 
 namespace Tidehall.Sim;
 
@@ -16,6 +17,9 @@ public static class Program
             Console.Error.WriteLine(SimOptions.Usage);
             return 2;
         }
+        // The models and tracks the window keeps are read back, as the window reads them; without
+        // them the scene builds what it asks for (no sound: nothing plays it here).
+        new AssetCache(AssetCache.DefaultFolder()).TryLoad();
         if (o.Worker) return Workers.Serve(o);
 
         Directory.CreateDirectory(o.Out);
@@ -48,7 +52,7 @@ public static class Program
                 var r = results[i];
                 lock (lines)
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{r.Player} seed {r.Seed}: {r.Hours:0.##} h in {r.WallSeconds:0.0} s, best level {r.BestLevel}{(r.Broken == null ? "" : ", invariant broken")}"));
+                        $"{r.Player} seed {r.Seed}: {r.Hours:0.##} h in {r.WallSeconds:0.00} s ({r.StepSeconds:0.00} s of game step), best level {r.BestLevel}{(r.Broken == null ? "" : ", invariant broken")}"));
             });
         }
 
@@ -82,7 +86,7 @@ public static class Program
             started(0);
             var run = new SimRun(runs[0].Player, runs[0].Seed, o.Hours, Folder(runs[0]))
             {
-                Screen = (o.Width, o.Height), MinuteDone = m => minuteDone(0, m),
+                Screen = (o.Width, o.Height), FullTrack = o.FullTrack, MinuteDone = m => minuteDone(0, m),
             };
             results[0] = await Task.Run(run.Run);
             finished(0);
@@ -95,7 +99,8 @@ public static class Program
             try
             {
                 started(i);
-                results[i] = await Workers.RunAsync(r.Player, r.Seed, o.Hours, (o.Width, o.Height), Folder(r), m => minuteDone(i, m), CancellationToken.None);
+                results[i] = await Workers.RunAsync(r.Player, r.Seed, o.Hours, (o.Width, o.Height), Folder(r), m => minuteDone(i, m), CancellationToken.None,
+                    o.FullTrack);
                 finished(i);
             }
             finally { slots.Release(); }

@@ -75,7 +75,7 @@ public static class Report
     {
         using var w = new StreamWriter(path);
         w.WriteLine("player,seed,hours," + string.Join(',', RunResult.Milestones.Select(l => "seconds_to_level_" + l)) +
-                    ",best_level,coins_earned,final_balance,upgrades_bought,ads_watched,merge_taps,auto_merges,boxes_dropped,cars_bought,cars_removed,airplane_taps,wall_seconds,broken");
+                    ",best_level,coins_earned,final_balance,upgrades_bought,ads_watched,merge_taps,auto_merges,boxes_dropped,cars_bought,cars_removed,airplane_taps,wall_seconds,step_seconds,broken");
         foreach (var r in runs)
         {
             w.WriteLine(string.Join(',', new[] { r.Player, r.Seed.ToString(Inv), r.Hours.ToString(Inv) }
@@ -85,7 +85,7 @@ public static class Report
                     r.BestLevel.ToString(Inv), r.CoinsEarned.ToString(Inv), r.FinalBalance.ToString(Inv), r.UpgradesBought.ToString(Inv),
                     r.AdsWatched.ToString(Inv), r.MergeTaps.ToString(Inv), r.AutoMerges.ToString(Inv), r.BoxesDropped.ToString(Inv),
                     r.CarsBought.ToString(Inv), r.CarsRemoved.ToString(Inv), r.AirplaneTaps.ToString(Inv), r.WallSeconds.ToString("0.###", Inv),
-                    r.Broken == null ? "" : "\"" + r.Broken.Replace("\"", "\"\"") + "\"",
+                    r.StepSeconds.ToString("0.###", Inv), r.Broken == null ? "" : "\"" + r.Broken.Replace("\"", "\"\"") + "\"",
                 })));
         }
     }

@@ -25,6 +25,9 @@ public sealed class RunResult
     public int AirplaneTaps { get; set; }
     public double WallSeconds { get; set; }
 
+    /// <summary>Of <see cref="WallSeconds"/>, the time spent in the game's own frames (its step, without the player and the checks).</summary>
+    public double StepSeconds { get; set; }
+
     /// <summary>The first broken invariant (with the minute it broke at), or null.</summary>
     public string? Broken { get; set; }
 

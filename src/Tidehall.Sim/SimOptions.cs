@@ -16,17 +16,21 @@ public sealed class SimOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
+    /// <summary>Each run starts on the large track filled to its 35 cars instead of a new game (for timing the game's step).</summary>
+    public bool FullTrack { get; private set; }
+
     /// <summary>Set in the child process of a parallel run: run one game and report on standard output.</summary>
     public bool Worker { get; private set; }
 
     public const string Usage =
-        "usage: Tidehall.Sim --hours H --player idle|casual|active[,...] --seed N [--runs R] [--jobs J] [--size WxH] [--out DIR]\n" +
+        "usage: Tidehall.Sim --hours H --player idle|casual|active|away[,...] --seed N [--runs R] [--jobs J] [--size WxH] [--full-track] [--out DIR]\n" +
         "  --hours H    simulated hours per run (default 1)\n" +
         "  --player P   who plays; a comma list runs each of them (default active)\n" +
         "  --seed N     the first run's seed; run k of a player uses N + k (default 1)\n" +
         "  --runs R     runs per player, in parallel processes (default 1)\n" +
         "  --jobs J     at most J runs at a time (default: the number of cores)\n" +
         "  --size WxH   the window the players tap in (default 1280x720)\n" +
+        "  --full-track start each run on the large track full (35 cars of levels 0 to 20) instead of a new game\n" +
         "  --out DIR    where the CSVs, the summary and the plot go (default sim-out)";
 
     public static SimOptions Parse(string[] args)
@@ -62,6 +66,7 @@ public sealed class SimOptions
                         throw new ArgumentException("--size is WIDTHxHEIGHT, each 320 to 8192");
                     (o.Width, o.Height) = (w, h);
                     break;
+                case "--full-track": o.FullTrack = true; break;
                 case "--worker": o.Worker = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

@@ -43,6 +43,9 @@ public sealed class SimRun
     /// <summary>The simulated window's size in pixels.</summary>
     public (int Width, int Height) Screen { get; init; } = (1280, 720);
 
+    /// <summary>Start on the large track filled to its 35 cars (levels 0 to 20) instead of a new game.</summary>
+    public bool FullTrack { get; init; }
+
     /// <summary>Called after each simulated minute with the minute's number.</summary>
     public Action<int>? MinuteDone { get; set; }
 
@@ -56,6 +59,7 @@ public sealed class SimRun
         var gameRoot = Path.Combine(_folder, "game");
         if (Directory.Exists(gameRoot)) Directory.Delete(gameRoot, recursive: true);
         Directory.CreateDirectory(DataFolder);
+        if (FullTrack) WriteFullTrackRecord();
         using (_csv = new StreamWriter(_result.CsvPath, append: false))
         {
             _csv.WriteLine(MinuteRow.Header);
@@ -87,7 +91,22 @@ public sealed class SimRun
             }
         }
         _result.WallSeconds = clock.Elapsed.TotalSeconds;
+        _result.StepSeconds = (double)_stepTicks / Stopwatch.Frequency;
         return _result;
+    }
+
+    /// <summary>A stored record of 35 cars of levels 0 to 20 on a track of 35, the record level 25.</summary>
+    private void WriteFullTrackRecord()
+    {
+        var record = new JsonDataClass
+        {
+            fishLevel = 25, fishcountLimit = 35, fishCountNow = 35, fishCoin = 1000, fishCoinCreateTime = 6,
+            eggcountLimit = 6, eggCountNow = 6, eggTimeGap = 6,
+        };
+        for (int i = 0; i < 35; i++) record.FishLevelCount_List[i % 21]++;
+        var settings = new StoredSettings(Path.Combine(DataFolder, HeadlessPlatform.SettingsFileName));
+        settings.SetString(Data.RecordKey, record.ToJson());
+        settings.Flush();
     }
 
     private void Launch()
@@ -102,6 +121,8 @@ public sealed class SimRun
         _player = new ScriptedPlayer(_kind, _game, _platform, hand, _seed * 7919 + (int)_kind);
     }
 
+    private long _stepTicks;
+
     private long Earned => Data.fishCoin - _startBalance + _player.Tally.CoinsSpent;
 
     /// <summary>One frame of the game, the level milestones and, at each new minute, the CSV line and the checks.</summary>
@@ -110,7 +131,9 @@ public sealed class SimRun
         // The minute that ended with the last frame is taken before the next one: by then the player
         // has counted what that frame's tap bought.
         MinuteIfDue();
+        long stepStart = Stopwatch.GetTimestamp();
         _game.Step(FrameSeconds);
+        _stepTicks += Stopwatch.GetTimestamp() - stepStart;
         double t = _game.Scene.time;
         _invariants.Frame(FrameSeconds);
         if (Data.fishLevel > _result.BestLevel)

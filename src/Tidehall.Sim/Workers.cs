@@ -20,6 +20,7 @@ public static class Workers
         var run = new SimRun(player, seed, o.Hours, o.Out)
         {
             Screen = (o.Width, o.Height),
+            FullTrack = o.FullTrack,
             MinuteDone = m => Console.Out.WriteLine(MinutePrefix + m),
         };
         var result = run.Run();
@@ -40,7 +41,7 @@ public static class Workers
 
     /// <summary>Runs one game in a child process; reports its minutes and returns its result.</summary>
     public static async Task<RunResult> RunAsync(PlayerKind player, int seed, double hours, (int Width, int Height) screen, string folder,
-        Action<int> minuteDone, CancellationToken cancel)
+        Action<int> minuteDone, CancellationToken cancel, bool fullTrack = false)
     {
         var (file, args) = Self();
         var start = new ProcessStartInfo(file)
@@ -57,6 +58,7 @@ public static class Workers
                      "--size", $"{screen.Width}x{screen.Height}",
                  })
             start.ArgumentList.Add(a);
+        if (fullTrack) start.ArgumentList.Add("--full-track");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a worker");
         using var kill = cancel.Register(() => { try { process.Kill(); } catch (InvalidOperationException) { } });
         var errors = process.StandardError.ReadToEndAsync(cancel);

@@ -1,3 +1,4 @@
+using Tidehall.Platform;
 using Tidehall.Desktop.Render;
 using Tidehall.Scene;
 

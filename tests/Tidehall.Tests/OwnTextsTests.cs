@@ -39,7 +39,7 @@ public class OwnTextsTests
 
     private static HashSet<string> Places(string text) => Place.Matches(text).Select(m => m.Value).ToHashSet();
 
-    /// <summary>The texts the spec's parts give outside the menu text table: the same in every language.</summary>
+    /// <summary>The game's fixed texts outside the menu text table (coupon dialog, cloud titles and results): the same in every language.</summary>
     private static IEnumerable<string> FixedTexts() =>
         Coupon_Menu.Texts.Concat(new[] { Option_Menu.ErrorText, Option_Menu.CompletedText, Option_Menu.SaveTitle, Option_Menu.LoadTitle });
 

@@ -22,6 +22,9 @@ public class ServerApiTests
             if (key != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + key);
             if (body is string raw) request.Content = new StringContent(raw, System.Text.Encoding.UTF8, "application/json");
             else if (body != null) request.Content = JsonContent.Create(body);
+            // A body the server refuses by its length is then answered before it is sent: without
+            // it the server's early 413 can cut the upload off and the send fails with a broken pipe.
+            if (request.Content != null) request.Headers.ExpectContinue = true;
             var reply = await _client.SendAsync(request);
             var text = await reply.Content.ReadAsStringAsync();
             return (reply.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text), reply);

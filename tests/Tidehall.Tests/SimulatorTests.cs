@@ -34,6 +34,23 @@ public class SimulatorTests
     }
 
     [Fact]
+    public void A_run_on_a_full_track_starts_on_the_large_track_with_35_cars_and_keeps_the_invariants()
+    {
+        var folder = NewFolder();
+        try
+        {
+            // Nobody plays: the track stays full.
+            var result = new SimRun(PlayerKind.Away, seed: 2, hours: 0.05, folder) { FullTrack = true }.Run();
+            Assert.Null(result.Broken);
+            var first = MinuteRow.ReadCsv(result.CsvPath)[0];
+            Assert.Equal(35, first.TrackSize);
+            Assert.Equal(35, first.Cars);
+            Assert.InRange(result.StepSeconds, 0, result.WallSeconds);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void A_seed_replays_the_same_run_and_a_rerun_starts_afresh()
     {
         var folder = NewFolder();
@@ -120,7 +137,7 @@ public class SimulatorTests
         {
             var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
             var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tidehall.Sim.dll"), "--hours", "0.1", "--player", "idle,active",
+            foreach (var a in new[] { SimProgram(), "--hours", "0.1", "--player", "idle,active",
                          "--seed", "4", "--runs", "2", "--out", folder })
                 start.ArgumentList.Add(a);
             using var sim = Process.Start(start)!;
@@ -145,6 +162,19 @@ public class SimulatorTests
             Assert.True(png.Length > 20_000, $"a plot of {png.Length} bytes");
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>
+    /// The simulator as its own build left it (compiled ahead of time for this machine in Release,
+    /// its native libraries beside it), not the copy in the test output.
+    /// </summary>
+    private static string SimProgram()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidehall.slnx"))) dir = dir.Parent;
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var own = dir == null ? null : Path.Combine(dir.FullName, "src", "Tidehall.Sim", "bin", config, "net10.0", "Tidehall.Sim.dll");
+        return own != null && File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Tidehall.Sim.dll");
     }
 
     [Fact]

@@ -108,6 +108,20 @@ public class SoundBankTests
     public void NoteNamesMapToMidiNumbers(string name, int midi)
         => Assert.Equal(midi, MusicComposer.ParseNote(name));
 
+    [Fact]
+    public void A_clip_renders_its_samples_only_when_they_are_asked_for()
+    {
+        int renders = 0;
+        var clip = new AudioClip("probe", () => { renders++; return new float[441]; }, 22050);
+        Assert.Equal("probe", clip.Name);
+        Assert.False(clip.IsRendered);
+        Assert.Equal(0, renders);
+        Assert.Equal(0.02f, clip.Length, 4);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.True(clip.IsRendered);
+        Assert.Equal(1, renders);
+    }
+
     private static IEnumerable<AudioClip> AllClips() => SoundBank.AllEffects.Append(SoundBank.Music);
 
     private static AudioClip Find(string name) => AllClips().Single(c => c.Name == name);

@@ -1,3 +1,5 @@
+using Tidehall.Scene;
+using Tidehall.Platform;
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;

@@ -15,7 +15,7 @@ public static class SceneAssets
     public static void Warm()
     {
         var effects = Task.Run(() => _ = SoundBank.AllEffects);
-        var music = Task.Run(() => _ = SoundBank.Music);
+        var music = Task.Run(() => _ = SoundBank.Music.Samples);
         // The two tracks are the longest jobs: each on a core of its own from the start.
         var small = Task.Run(() => _ = TrackMaps.Small);
         var large = Task.Run(() => _ = TrackMaps.Large);

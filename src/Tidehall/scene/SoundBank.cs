@@ -81,7 +81,7 @@ public static class SoundBank
         for (int i = 0; i < jobs.Length; i++)
         {
             var effect = s_effects[i];
-            jobs[i] = () => _ = effect.Value;
+            jobs[i] = () => _ = effect.Value.Samples;
         }
         RenderJobs.Run(jobs);
         var clips = new AudioClip[s_effects.Length];
@@ -90,7 +90,7 @@ public static class SoundBank
     }
 
     private static Asset<AudioClip> Clip(string name, Func<float[]> render)
-        => new(() => new AudioClip(name, render(), SampleRate));
+        => new(() => new AudioClip(name, render, SampleRate));
 
     /// <summary>Every clip's asset, the effects in declaration order and the music last.</summary>
     internal static readonly IReadOnlyList<Asset<AudioClip>> Assets = [.. s_effects, s_music];

@@ -1,7 +1,7 @@
 using System.IO.Hashing;
-using Tidehall.Scene;
+using Tidehall.Platform;
 
-namespace Tidehall.Desktop.Render;
+namespace Tidehall.Scene;
 
 /// <summary>
 /// The scene's models and sounds kept between runs: they are made by code, the same for every run of

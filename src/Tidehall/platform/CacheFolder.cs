@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
-using Tidehall.Platform;
 
-namespace Tidehall.Desktop.Render;
+namespace Tidehall.Platform;
 
 /// <summary>
 /// The game's cache folder, where what start-up builds is cached for the next start: files that can
