@@ -30,14 +30,16 @@ internal sealed unsafe class DamageCheck
         Read(_partial, width, height);
         _changed.CopyFrom(renderer.Changed);
         renderer.Invalidate();
-        int icons = renderer.Painter.Icons.Count;
+        int icons = renderer.Painter.Icons.Count, strips = renderer.Scenery.Strips;
         renderer.Draw(scene, width, height, time);
         Read(_whole, width, height);
+        // The second drawing is not the same frame when it moved the scenery picture on by a sharper
+        // strip (every frame draws one while the view holds still), or put an icon shown a second time
+        // in its cache (copied from there after, a shade apart from drawing it): the frame now on the
+        // screen, drawn whole, is shown whole.
+        if (renderer.Scenery.Strips != strips || renderer.Painter.Icons.Count != icons) return;
         // The frame on the screen is the one drawn in part (when the two agree): it is shown as such.
         renderer.Changed.CopyFrom(_changed);
-        // An icon shown a second time is put in its cache and from then on copied from there (a shade
-        // apart from drawing it): the second drawing of a frame that did that is not the same frame.
-        if (renderer.Painter.Icons.Count != icons) return;
         Frames++;
         long differing = 0;
         int x0 = width, y0 = height, x1 = -1, y1 = -1;

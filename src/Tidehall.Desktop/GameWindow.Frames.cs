@@ -65,7 +65,11 @@ public static partial class GameWindow
     {
         var (renderer, scene, check) = (session.Renderer, session.Game.Scene, session.DamageCheck);
         // New glyphs change how texts already on the screen look: the frame is drawn whole then.
-        if (session.Glyphs.Step(session.Font)) renderer.Invalidate();
+        if (session.Glyphs.Step(session.Font))
+        {
+            renderer.Invalidate();
+            renderer.Painter.Icons.Clear();
+        }
         Raylib.BeginDrawing();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         renderer.Draw(scene, width, height, (float)scene.time);
@@ -84,6 +88,7 @@ public static partial class GameWindow
         WindowIcon.Apply();
         NativeHeap.ReturnStartUpMemory();
         NativeHeap.ForFrames();
+        if (session.WholeFont != null) session.Glyphs.Start(session.WholeFont);
         if (!session.AssetsRead.Result) session.CacheWrite = Task.Run(session.AssetCache.Store);
         // Number texts the displays will show, made now off the frame loop rather than at first sight.
         _ = Task.Run(Tidehall.Track.NumberText.Prefill);

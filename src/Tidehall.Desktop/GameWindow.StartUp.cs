@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tidehall.Desktop.Render;
+using Tidehall.Localization;
 using Tidehall.Platform;
 using Tidehall.Scene;
 using Tidehall.State;
@@ -47,7 +48,7 @@ public static partial class GameWindow
             return null;
         }
         // The font goes up while the work area is read; the window shows once it is placed.
-        var font = FontLibrary.Upload(fonts.Result);
+        var font = FontLibrary.Upload(fonts.Result.Atlas);
         report?.Phase("font uploaded");
         ShowWindow(options, stored, WorkArea.OfCurrentMonitor(desktopArea.Result));
         report?.Phase("window open");
@@ -64,6 +65,7 @@ public static partial class GameWindow
             SceneryCache = sceneryCache,
             Msaa = msaa,
             GlRenderer = glRenderer,
+            WholeFont = fonts.Result.Whole,
         };
         var started = starting.GetAwaiter().GetResult();
         report?.Phase("scene started");
@@ -85,7 +87,7 @@ public static partial class GameWindow
     }
 
     /// <summary>What start-up does on other cores while the window opens.</summary>
-    private sealed record Aside(Task<FontLibrary.PreparedAtlas> Fonts, AssetCache AssetCache, Task<bool> Assets, Task<RaylibAudioDevice?> AudioOpening,
+    private sealed record Aside(Task<(FontLibrary.PreparedAtlas Atlas, Func<FontLibrary.PreparedAtlas>? Whole)> Fonts, AssetCache AssetCache, Task<bool> Assets, Task<RaylibAudioDevice?> AudioOpening,
         SceneryCache SceneryCache, Task<(DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneryPicture.StillScenery? Still)> Starting);
 
     /// <summary>
@@ -94,7 +96,8 @@ public static partial class GameWindow
     /// </summary>
     private static Aside StartAside(DesktopOptions options, string dataFolder, Task<OpenedFolder> opening)
     {
-        var fonts = Task.Run(() => FontLibrary.Prepare(64, TextCodepoints.All(dataFolder), new FontAtlasCache(FontAtlasCache.DefaultFolder())));
+        var fontCache = new FontAtlasCache(FontAtlasCache.DefaultFolder());
+        var fonts = Task.Run(() => PrepareFont(options, dataFolder, opening, fontCache));
         // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
         var assetCache = new AssetCache(AssetCache.DefaultFolder());
         var assets = Task.Run(() =>
@@ -111,6 +114,25 @@ public static partial class GameWindow
         var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
         _ = Task.Run(CollectionWarmUp.Run);
         return new Aside(fonts, assetCache, assets, audioOpening, sceneryCache, starting);
+    }
+
+    public const int FontSize = 64;
+
+    /// <summary>
+    /// The font atlas the first frame draws with: the one of every text set when an earlier run kept
+    /// it; else (a first start) only the glyphs of the texts of the player's language, and the way to
+    /// make (and keep) the whole one after the first frame, a few hundred milliseconds of other cores
+    /// that no longer stand between the start and the game on the screen.
+    /// </summary>
+    private static (FontLibrary.PreparedAtlas Atlas, Func<FontLibrary.PreparedAtlas>? Whole) PrepareFont(
+        DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, FontAtlasCache cache)
+    {
+        var every = TextCodepoints.All(dataFolder).ToArray();
+        if (FontLibrary.Cached(FontSize, every, cache) is { } kept) return (kept, null);
+        var settings = opening.Result.Settings;
+        var language = LocaleLanguage.Resolve(options.Lang, settings?.GetString(LanguageKey), Environment.GetEnvironmentVariable);
+        var first = FontLibrary.Prepare(FontSize, TextCodepoints.Of(Localizing.TextSetOf(language), dataFolder));
+        return (first, () => FontLibrary.Prepare(FontSize, every, cache));
     }
 
     /// <summary>

@@ -15,6 +15,21 @@ public static class TextCodepoints
         return set;
     }
 
+    /// <summary>
+    /// The characters the texts of one set need (with ASCII, the signs and <paramref name="extra"/>):
+    /// what a first start draws its first frame with while the atlas of every set is made after it.
+    /// </summary>
+    public static IEnumerable<int> Of(TextSet textSet, params string[] extra)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        foreach (var c in "→×·–—…•★✓") set.Add(c);
+        var texts = Enumerable.Range(1, LocalizedTexts.RowCount).Select(row => LocalizedTexts.Text(textSet, row))
+            .Concat(OwnTexts.All.Select(t => t.In(textSet))).Concat(Tidehall.Ui.Coupon_Menu.Texts).Concat(extra);
+        foreach (var text in texts) AddText(set, text);
+        return set;
+    }
+
     private static void AddText(SortedSet<int> set, string text)
     {
         for (int i = 0; i < text.Length; i++)

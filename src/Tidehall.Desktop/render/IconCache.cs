@@ -192,6 +192,17 @@ public sealed unsafe class IconCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Forgets every icon kept (the atlas's space is used again): they were drawn with the shapes of a
+    /// font atlas since replaced, whose white block sits elsewhere, and are drawn again as with the new one.
+    /// </summary>
+    public void Clear()
+    {
+        _entries.Clear();
+        _askedOnce.Clear();
+        _shelfX = _shelfY = _shelfH = 0;
+    }
+
     public void Dispose()
     {
         if (!_ready) return;

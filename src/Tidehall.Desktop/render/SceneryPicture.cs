@@ -97,6 +97,7 @@ public sealed class SceneryPicture : IDisposable
             part.M22 = 2f / (yTop - yBottom);
             part.M42 = -(yTop + yBottom) / (yTop - yBottom);
             DrawScenery(scene, _large, view, projection * part, -2 * top, 2 * _height);
+            Strips++;
             pictureChanged = true;
             BeginTopDown(_staticPicture);
             var lt = _large.Texture;
@@ -159,6 +160,9 @@ public sealed class SceneryPicture : IDisposable
     /// <summary>Views whose scenery was drawn, and views whose finished picture came from <see cref="Cache"/>.</summary>
     public int Drawn { get; private set; }
     public int FromCache { get; private set; }
+
+    /// <summary>How many strips of the picture were drawn again at twice the resolution.</summary>
+    public int Strips { get; private set; }
 
     /// <summary>Finished scenery pictures kept between runs (none: every start draws its scenery).</summary>
     public SceneryCache? Cache { get; set; }
