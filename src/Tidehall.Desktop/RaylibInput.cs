@@ -65,7 +65,11 @@ public static class RaylibInput
         // The key queue keeps a tap shorter than a frame (down and up between two polls), which the
         // key state alone misses.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (Of(k) is var key and not Key.None) input.PressKey(key);
+        {
+            // A Ctrl+A tapped within one frame has Ctrl up again by the poll: its press in the queue still counts.
+            if (k is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl) input.controlHeld = true;
+            else if (Of(k) is var key and not Key.None) input.PressKey(key);
+        }
         foreach (var from in Known)
             if (Raylib.IsKeyPressed(from)) input.PressKey(ByCode[(int)from]);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -26,7 +26,7 @@ public class DesktopNameTests
         Click(game, field);
         Thread.Sleep(300);
         // The stored name is selected whole and typed over.
-        game.Session.Key("ctrl+a");
+        game.Session.Key("ctrl+a", 250);
         Thread.Sleep(200);
         // One character at a time, each key held a while. xdotool lends a non-ASCII character a spare
         // key code only for its own press, and under Xvfb the window now and then reads a press after
