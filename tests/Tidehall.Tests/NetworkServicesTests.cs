@@ -7,44 +7,16 @@ using Tidehall.Services;
 using Tidehall.State;
 using Tidehall.Ui;
 
+using static Tidehall.Tests.ServicesGame;
+
 namespace Tidehall.Tests;
 
 /// <summary>The game against a game-services server on 127.0.0.1: sign-in, the shared leaderboard, cloud saves, the offline path.</summary>
 public class NetworkServicesTests
 {
-    private static TestGame Launch(string server, string? record = null, string? root = null)
-    {
-        var t = TestGame.Launch(record: record, root: root, start: false);
-        t.Platform.Settings.SetString(NetworkGameServices.UrlKey, server);
-        t.Platform.Settings.SetInt(NetworkGameServices.TimeoutKey, 3000);
-        t.Game.Start();
-        return t;
-    }
-
-    private static NetworkGameServices Services(TestGame t) => Assert.IsType<NetworkGameServices>(t.Platform.GameServices);
-
-    /// <summary>Runs frames, as the window does while calls are out, until the condition holds.</summary>
-    private static void Settle(TestGame t, Func<bool> until, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until() && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            t.Game.Step(TestGame.Frame);
-            Thread.Sleep(2);
-        }
-        Assert.True(until(), what + "\n" + string.Join("\n", t.Platform.RecordedLog.Lines));
-    }
-
-    private static List<ServiceRow> Rows(ServiceScreen screen) => screen.Rows.Where(r => r.gameObject.activeSelf).ToList();
-
     private static SavedGame_Menu SlotScreen(TestGame t) => t.Game.UI_Control.gameObject.GetComponent<SavedGame_Menu>()!;
 
-    private static string Notice(TestGame t) =>
-        t.Game.Option_Menu.CloudInfoImg.gameObject.activeSelf ? t.Game.Option_Menu.CloudInfoText.text : "(hidden)";
-
-    private static bool Ended(TestGame t) => Notice(t) is Option_Menu.ErrorText or Option_Menu.CompletedText;
-
-    private static FakeServicesServer.Player Me(FakeServicesServer server, TestGame t) => server.Players[Services(t).Key.Get()];
+    private static FakeServicesServer.Player Me(FakeServicesServer server, TestGame t) => server.Players[ServicesOf(t).Key.Get()];
 
     [Fact]
     public async Task The_leaderboard_button_reports_the_record_and_shows_the_top_ten_the_rows_round_the_player_and_the_rank()
@@ -53,7 +25,7 @@ public class NetworkServicesTests
         var day = new DateTime(2026, 12, 1, 9, 0, 0, DateTimeKind.Utc);
         for (int i = 1; i <= 12; i++) server.AddPlayer($"Racer{i:00}", 20 + 3 * i, day.AddDays(i));
         using var t = Launch(server.BaseAddress);
-        var services = Services(t);
+        var services = ServicesOf(t);
         Settle(t, () => services.IsAuthenticated && server.Players.Count == 13, "the player never signed in");
         Assert.Equal("player", Me(server, t).Name);
 
@@ -95,8 +67,8 @@ public class NetworkServicesTests
     {
         await using var server = await FakeServicesServer.StartAsync();
         using var t = Launch(server.BaseAddress);
-        Settle(t, () => Services(t).IsAuthenticated && !server.Keys.IsEmpty, "no call was made");
-        var file = Services(t).Key.FilePath;
+        Settle(t, () => ServicesOf(t).IsAuthenticated && !server.Keys.IsEmpty, "no call was made");
+        var file = ServicesOf(t).Key.FilePath;
         var key = File.ReadAllText(file).Trim();
         Assert.True(PlayerKey.IsKey(key));
         Assert.Equal(32, Convert.FromBase64String(key.Replace('-', '+').Replace('_', '/') + "=").Length);
@@ -109,8 +81,8 @@ public class NetworkServicesTests
         // The next launch is the same player; a key file others could read is narrowed to the owner.
         File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
         using var again = Launch(server.BaseAddress, root: t.Root);
-        Settle(again, () => Services(again).IsAuthenticated, "no sign-in");
-        Assert.Equal(key, Services(again).Key.Get());
+        Settle(again, () => ServicesOf(again).IsAuthenticated, "no sign-in");
+        Assert.Equal(key, ServicesOf(again).Key.Get());
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         Assert.All(server.Keys, k => Assert.Equal(key, k));
         Assert.Single(server.Players);
@@ -142,7 +114,7 @@ public class NetworkServicesTests
         await using var server = await FakeServicesServer.StartAsync();
         const string record = "{\"fishLevel\":14,\"fishcountLimit\":10,\"fishCoin\":4321,\"FishLevelCount_List\":[0,0,0,0,0,0,0,0,0,0,0,0,3]}";
         using var t = Launch(server.BaseAddress, record);
-        Settle(t, () => Services(t).IsAuthenticated, "no sign-in");
+        Settle(t, () => ServicesOf(t).IsAuthenticated, "no sign-in");
         t.Platform.Clock = new FixedClock(new DateTime(2026, 12, 18, 8, 49, 5));
         t.Step(20);
 
@@ -190,8 +162,8 @@ public class NetworkServicesTests
     {
         await using var server = await FakeServicesServer.StartAsync();
         using var t = Launch(server.BaseAddress);
-        Settle(t, () => Services(t).IsAuthenticated, "no sign-in");
-        var key = Services(t).Key.Get();
+        Settle(t, () => ServicesOf(t).IsAuthenticated, "no sign-in");
+        var key = ServicesOf(t).Key.Get();
         server.Slots[(key, "shared")] = new FakeServicesServer.Slot { Description = "theirs", PlayedSeconds = 1, Version = 3, Data = "{\"fishLevel\":2}" };
         // Just after the game opened the slot, another machine saves into it.
         server.AfterSlotRead = (k, name) =>
@@ -221,7 +193,7 @@ public class NetworkServicesTests
     {
         var address = LoopbackServer.DownAddress();
         using var t = Launch(address);
-        var services = Services(t);
+        var services = ServicesOf(t);
         services.RetryInterval = TimeSpan.FromMilliseconds(300);
         // Signed in all the same: to the records kept on this machine.
         Settle(t, () => services.IsAuthenticated, "no offline sign-in");
@@ -266,7 +238,7 @@ public class NetworkServicesTests
     {
         await using var server = await FakeServicesServer.StartAsync();
         using var t = Launch(server.BaseAddress);
-        Settle(t, () => Services(t).IsAuthenticated && server.Players.Count == 1, "no sign-in");
+        Settle(t, () => ServicesOf(t).IsAuthenticated && server.Players.Count == 1, "no sign-in");
         server.Players.Clear();
         Data.fishLevel = 17;
         var ui = t.Game.UI_Control;
@@ -285,7 +257,7 @@ public class NetworkServicesTests
         t.Platform.Settings.SetString(NetworkGameServices.UrlKey, server.BaseAddress);
         t.Platform.Settings.SetInt(NetworkGameServices.TimeoutKey, 300);
         t.Game.Start();
-        Settle(t, () => Services(t).IsAuthenticated && Services(t).Online, "no sign-in");
+        Settle(t, () => ServicesOf(t).IsAuthenticated && ServicesOf(t).Online, "no sign-in");
         var stall = new TaskCompletionSource();
         server.Stall = stall;
         try
@@ -298,7 +270,7 @@ public class NetworkServicesTests
             Assert.True(ui.Leaderboard_Menu.Shown!.Offline);
             Assert.Contains("POST /v1/leaderboard/scores", server.Calls);
             Assert.DoesNotContain(server.Calls, c => c.StartsWith("GET /v1/leaderboard"));
-            Assert.Equal(9, Services(t).Queue.Waiting);
+            Assert.Equal(9, ServicesOf(t).Queue.Waiting);
         }
         finally { stall.SetResult(); }
     }
@@ -308,7 +280,7 @@ public class NetworkServicesTests
     {
         var address = LoopbackServer.DownAddress();
         using var t = Launch(address);
-        Settle(t, () => Services(t).IsAuthenticated, "no offline sign-in");
+        Settle(t, () => ServicesOf(t).IsAuthenticated, "no offline sign-in");
         Data.fishLevel = 21;
         t.Game.UI_Control.PlayGameLeaderBoardShow_OnClick();
         Settle(t, () => t.Game.UI_Control.Leaderboard_Menu.Shown != null, "the screen never filled");

@@ -7,43 +7,16 @@ using Tidehall.Server;
 using Tidehall.State;
 using Tidehall.Ui;
 
+using static Tidehall.Tests.ServicesGame;
+
 namespace Tidehall.Tests;
 
 /// <summary>The game on the headless platform against the real services server on 127.0.0.1 (SQLite).</summary>
 public class ServerEndToEndTests
 {
-    private static TestGame Launch(string server, string? record = null, string? root = null)
-    {
-        var t = TestGame.Launch(record: record, root: root, start: false);
-        t.Platform.Settings.SetString(NetworkGameServices.UrlKey, server);
-        t.Platform.Settings.SetInt(NetworkGameServices.TimeoutKey, 3000);
-        t.Game.Start();
-        return t;
-    }
-
-    private static NetworkGameServices Services(TestGame t) => Assert.IsType<NetworkGameServices>(t.Platform.GameServices);
-
-    private static void Settle(TestGame t, Func<bool> until, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until() && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            t.Game.Step(TestGame.Frame);
-            Thread.Sleep(2);
-        }
-        Assert.True(until(), what + "\n" + string.Join("\n", t.Platform.RecordedLog.Lines));
-    }
-
-    private static List<ServiceRow> Rows(ServiceScreen screen) => screen.Rows.Where(r => r.gameObject.activeSelf).ToList();
-
     private static byte[] HashOf(string key) => SHA256.HashData(Convert.FromBase64String(key.Replace('-', '+').Replace('_', '/') + "="));
 
-    private static Player? Me(IServiceStore store, TestGame t) => store.FindPlayerAsync(HashOf(Services(t).Key.Get())).GetAwaiter().GetResult();
-
-    private static string Notice(TestGame t) =>
-        t.Game.Option_Menu.CloudInfoImg.gameObject.activeSelf ? t.Game.Option_Menu.CloudInfoText.text : "(hidden)";
-
-    private static bool Ended(TestGame t) => Notice(t) is Option_Menu.ErrorText or Option_Menu.CompletedText;
+    private static Player? Me(IServiceStore store, TestGame t) => store.FindPlayerAsync(HashOf(ServicesOf(t).Key.Get())).GetAwaiter().GetResult();
 
     [Fact]
     public async Task The_leaderboard_reports_the_record_and_shows_other_players_with_the_rank_and_takes_a_new_name()
@@ -57,7 +30,7 @@ public class ServerEndToEndTests
         }
         await using var server = await LoopbackServer.ServicesAsync(store);
         using var t = Launch(server.BaseAddress);
-        Settle(t, () => Services(t).IsAuthenticated && Services(t).Online && Me(store, t) != null, "the player never signed in");
+        Settle(t, () => ServicesOf(t).IsAuthenticated && ServicesOf(t).Online && Me(store, t) != null, "the player never signed in");
 
         Data.fishLevel = 25;
         var ui = t.Game.UI_Control;
@@ -90,7 +63,7 @@ public class ServerEndToEndTests
         await using var server = await LoopbackServer.ServicesAsync(store);
         const string record = "{\"fishLevel\":14,\"fishcountLimit\":10,\"fishCoin\":4321,\"FishLevelCount_List\":[0,0,0,0,0,0,0,0,0,0,0,0,3]}";
         using var t = Launch(server.BaseAddress, record);
-        Settle(t, () => Services(t).IsAuthenticated && Services(t).Online, "no sign-in");
+        Settle(t, () => ServicesOf(t).IsAuthenticated && ServicesOf(t).Online, "no sign-in");
         t.Step(10);
         var options = t.Game.Option_Menu;
         var screen = t.Game.UI_Control.gameObject.GetComponent<SavedGame_Menu>()!;
@@ -128,7 +101,7 @@ public class ServerEndToEndTests
     {
         var address = LoopbackServer.DownAddress();
         using var t = Launch(address);
-        var services = Services(t);
+        var services = ServicesOf(t);
         services.RetryInterval = TimeSpan.FromMilliseconds(300);
         Settle(t, () => services.IsAuthenticated, "no offline sign-in");
         Data.fishLevel = 33;
