@@ -36,6 +36,8 @@ public sealed class AssetCacheTests : IDisposable
 
         Assert.NotNull(copy);
         Assert.Equal(CarModels.LevelCount, copy.CarModels.Count);
+        Assert.Equal(CarModels.LevelCount, copy.LowDetailCarModels.Count);
+        Assert.Equal(CarModels.GetLowDetail(37).Positions, copy.LowDetailCarModels[37].Positions);
         foreach (int level in new[] { 0, 37, CarModels.LevelCount - 1 })
         {
             var made = CarModels.Get(level);

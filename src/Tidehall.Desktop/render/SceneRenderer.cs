@@ -222,7 +222,8 @@ public sealed partial class SceneRenderer : IDisposable
                         world = Matrix4x4.CreateRotationY(_time * mr.spinSpeed * MathX.Deg2Rad) * world;
                     if (mr.pulse != 0)
                         world = Matrix4x4.CreateScale(1f + mr.pulse * MathF.Sin(_time * 7f)) * world;
-                    _world.DrawMesh(mr.mesh, world, mr.color);
+                    _world.DrawMesh(mr.lowDetailMesh == null ? mr.mesh : MeshDetail.Pick(mr, PixelsAcross(mr.mesh, obj.position, world))!,
+                        world, mr.color);
                     if (mr.shadowWidth > 0)
                     {
                         var p = obj.position;
@@ -244,6 +245,14 @@ public sealed partial class SceneRenderer : IDisposable
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i]);
+    }
+
+    /// <summary>The model's bounding box diagonal on screen, in pixels, drawn with <paramref name="world"/> at <paramref name="position"/>.</summary>
+    private float PixelsAcross(GameMesh mesh, Vector3 position, Matrix4x4 world)
+    {
+        float scale = new Vector3(world.M11, world.M12, world.M13).Length();
+        float depth = _camera!.WorldToScreenPoint(position, _width, _height).Z;
+        return MeshDetail.Pixels(mesh.Size.Length() * scale, depth, _camera.TanHalfFovY(_width / (float)_height), _height);
     }
 
     private void DrawParticles(ParticleEffect pe)

@@ -29,6 +29,29 @@ public sealed class MeshBuilder
 
     public int VertexCount => _count;
 
+    /// <summary>
+    /// Builds the model for a small size on screen: round parts (cylinders, cones, spheres) get fewer
+    /// sides, so that no face is much smaller than a pixel there; everything else is as asked.
+    /// </summary>
+    public bool LowDetail { get; init; }
+
+    /// <summary>The sides a round part of <paramref name="segments"/> sides gets at this builder's detail.</summary>
+    public int Sides(int segments) => LowDetail ? LowDetailSides(segments) : segments;
+
+    /// <summary>
+    /// Round parts of more than six sides lose about a third of them, kept even so that the part stays
+    /// symmetric and keeps its full width across the first side (where every round part starts).
+    /// </summary>
+    public static int LowDetailSides(int segments)
+    {
+        if (segments <= 6) return segments;
+        int even = (int)MathF.Round(segments * 2f / 3f / 2f) * 2;
+        return Math.Max(6, even);
+    }
+
+    /// <summary>A new, empty builder at this one's detail (for a part built apart, then appended).</summary>
+    public MeshBuilder Piece() => new() { LowDetail = LowDetail };
+
     private void Add(Vector3 position, Vector3 normal, Color32 color)
     {
         if (_inLast == _last.Length)
@@ -104,6 +127,7 @@ public sealed class MeshBuilder
     public MeshBuilder Cone(Vector3 center, float bottomRadius, float topRadius, float height, int segments,
         Color32 color, Quaternion? rotation = null, Color32? capColor = null)
     {
+        segments = Sides(segments);
         int start = _count;
         var q = rotation ?? Quaternion.Identity;
         var cap = capColor ?? color;
@@ -136,6 +160,8 @@ public sealed class MeshBuilder
     /// <summary>A low-poly sphere (an icosphere-like UV sphere with few rings).</summary>
     public MeshBuilder Sphere(Vector3 center, float radius, int rings, int segments, Color32 color)
     {
+        // A sphere keeps a multiple of four sides at low detail: its full extent along both flat axes.
+        if (LowDetail && segments > 8) segments = 8;
         int start = _count;
         for (int r = 0; r < rings; r++)
         {

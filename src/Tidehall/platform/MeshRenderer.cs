@@ -4,6 +4,12 @@ namespace Tidehall.Platform;
 public sealed class MeshRenderer : Component
 {
     public Mesh? mesh;
+
+    /// <summary>
+    /// A lighter model of the same design, drawn in the world instead of <see cref="mesh"/> while the
+    /// object is small on screen (see <see cref="MeshDetail"/>); menus always draw the full one.
+    /// </summary>
+    public Mesh? lowDetailMesh;
     public Color32 color = Color32.White;
 
     /// <summary>Blob shadow under the object (width x length in local units); zero for none.</summary>

@@ -13,7 +13,7 @@ public sealed class AssetCache
 {
     public const int CachedBuilds = 2;
     private const string Extension = ".assets";
-    private static ReadOnlySpan<byte> Magic => "THAST001"u8;
+    private static ReadOnlySpan<byte> Magic => "THAST002"u8;
     private const long MaxBytes = 256L << 20;
 
     public AssetCache(string folder) => Folder = folder;

@@ -17,13 +17,13 @@ internal static partial class CarMeshFactory
         float r = WheelRadius(d), c = r * 0.72f, belt = H * 0.46f;
         var b = d.Body;
         p.Hull(W - 0.36f, W - 0.5f, c, belt, -L * 0.48f, L * 0.48f, L * 0.2f, L * 0.22f, b);
-        var dome = new MeshBuilder().Sphere(Vector3.Zero, 1f, 4, 10, b);
+        var dome = p.B.Piece().Sphere(Vector3.Zero, 1f, 4, 10, b);
         p.B.Append(dome, Matrix4x4.CreateScale(hw - 0.2f, H - belt + 0.05f, L * 0.34f) * Matrix4x4.CreateTranslation(0, belt - 0.05f, -L * 0.04f));
-        var glass = new MeshBuilder().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
+        var glass = p.B.Piece().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
         p.B.Append(glass, Matrix4x4.CreateScale(hw - 0.17f, (H - belt) * 0.78f, L * 0.27f) * Matrix4x4.CreateTranslation(0, belt - 0.02f, -L * 0.04f));
         foreach (float z in new[] { L * 0.31f, -L * 0.31f })
         {
-            var wing = new MeshBuilder().Sphere(Vector3.Zero, 1f, 3, 8, b.Shade(0.92f));
+            var wing = p.B.Piece().Sphere(Vector3.Zero, 1f, 3, 8, b.Shade(0.92f));
             p.B.Append(wing, Matrix4x4.CreateScale(hw * 0.96f, r * 1.05f, r * 1.5f) * Matrix4x4.CreateTranslation(0, r * 0.95f, z));
         }
         p.Mirrored(hw - 0.14f, c + 0.02f, 0, 0.28f, 0.06f, L * 0.3f, CarPalette.Trim);
@@ -174,7 +174,7 @@ internal static partial class CarMeshFactory
         // Flat wheel-arch flares standing out from the sides, and the spare wheel on the tail.
         foreach (float z in new[] { L * 0.3f, -L * 0.3f })
             p.Slab(hw + 0.02f, r * 1.55f, r * 1.7f, z - r * 1.2f, z + r * 1.2f, CarPalette.Trim);
-        p.B.Cylinder(new Vector3(0, c + 0.55f, -L * 0.45f - 0.14f), r * 0.9f, 0.24f, CarParts.WheelSegments, CarPalette.Tyre,
+        p.B.Cylinder(new Vector3(0, c + 0.55f, -L * 0.45f - 0.14f), r * 0.9f, 0.24f, p.WheelSides, CarPalette.Tyre,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), HubColor(d));
         p.Slab(hw * 0.4f, belt - 0.2f, belt - 0.04f, L / 2 - 0.02f, L / 2 + 0.02f, CarPalette.Trim);
         p.HeadLights(L / 2 + 0.01f, belt - 0.12f, hw * 0.7f, 0.22f, 0.22f);
@@ -212,10 +212,10 @@ internal static partial class CarMeshFactory
         float r = WheelRadius(d) * 0.85f, c = r * 0.72f;
         var b = d.Body;
         p.Slab(hw - 0.3f, c, c + 0.2f, -L * 0.42f, L * 0.42f, CarPalette.Trim);
-        var egg = new MeshBuilder().Sphere(Vector3.Zero, 1f, 5, 10, b);
+        var egg = p.B.Piece().Sphere(Vector3.Zero, 1f, 5, 10, b);
         float cy = c + 0.2f, ry = H - cy;
         p.B.Append(egg, Matrix4x4.CreateScale(hw - 0.12f, ry, L * 0.47f) * Matrix4x4.CreateTranslation(0, cy, 0));
-        var glass = new MeshBuilder().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
+        var glass = p.B.Piece().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
         p.B.Append(glass, Matrix4x4.CreateScale(hw - 0.22f, ry * 0.86f, L * 0.4f) * Matrix4x4.CreateTranslation(0, cy + 0.1f, L * 0.1f));
         // A band round the egg's waist, kept inside it where it narrows to the ends.
         p.Slab((hw - 0.12f) * 0.78f + 0.02f, cy - 0.05f, cy + 0.05f, -L * 0.29f, L * 0.29f, d.Accent);

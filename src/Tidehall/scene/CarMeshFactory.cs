@@ -14,9 +14,10 @@ internal static partial class CarMeshFactory
         float Nose, float Tail, int Pillars, float Axle = 0.32f);
 
     /// <param name="keepHiddenFaces">Keeps the faces no eye can see (those inside other parts), as the parts make them.</param>
-    public static Mesh Build(CarDesign d, bool keepHiddenFaces = false)
+    /// <param name="lowDetail">The same design for a car small on screen: its round parts with fewer sides.</param>
+    public static Mesh Build(CarDesign d, bool keepHiddenFaces = false, bool lowDetail = false)
     {
-        var p = new CarParts();
+        var p = new CarParts(lowDetail);
         switch (d.Shape)
         {
             case CarShape.Hatch: Road(p, d, new Profile(0.55f, -0.46f, 0.12f, -0.43f, -0.06f, 0.10f, 0.03f, 1)); break;
@@ -64,16 +65,16 @@ internal static partial class CarMeshFactory
             case CarShape.Ladybug: Ladybug(p, d); break;
             case CarShape.Golden: Road(p, d, new Profile(0.5f, -0.22f, 0.18f, -0.12f, 0.0f, 0.2f, 0.05f, 0)); Crown(p, d); break;
         }
-        return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(), d);
+        return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(), d, lowDetail);
     }
 
     /// <summary>Scales the big models, then stands the car on y = 0 centred on the origin.</summary>
-    private static Mesh Finish(MeshBuilder raw, CarDesign d)
+    private static Mesh Finish(MeshBuilder raw, CarDesign d, bool lowDetail)
     {
         var (min, max) = raw.Bounds();
         var shift = new Vector3(-(min.X + max.X) / 2, -min.Y, -(min.Z + max.Z) / 2);
         var m = Matrix4x4.CreateTranslation(shift) * Matrix4x4.CreateScale(d.Scale);
-        return raw.Build($"car{d.Level:D2}-{d.Shape.ToString().ToLowerInvariant()}", m);
+        return raw.Build($"car{d.Level:D2}-{d.Shape.ToString().ToLowerInvariant()}{(lowDetail ? "-low" : "")}", m);
     }
 
     private static float WheelRadius(CarDesign d) => d.WheelRadius * (d.Has(CarTrim.BigWheels) ? 1.16f : 1f);
@@ -573,11 +574,11 @@ internal static partial class CarMeshFactory
     {
         float L = d.Length, W = d.Width, hw = W / 2, r = WheelRadius(d), c = r * 0.8f;
         var b = d.Body; var a = d.Accent;
-        var disc = new MeshBuilder();
+        var disc = p.B.Piece();
         disc.Cone(Vector3.Zero, 1f, 0.8f, 1f, 12, b, null, a);
         disc.Cone(new Vector3(0, 0.9f, 0), 0.8f, 0.3f, 0.8f, 12, a, null, a);
         p.B.Append(disc, Matrix4x4.CreateScale(hw - 0.05f, 0.35f, L / 2 - 0.05f) * Matrix4x4.CreateTranslation(0, c + 0.2f, 0));
-        var dome = new MeshBuilder().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
+        var dome = p.B.Piece().Sphere(Vector3.Zero, 1f, 4, 10, CarPalette.Glass);
         p.B.Append(dome, Matrix4x4.CreateScale(0.55f, 0.45f, 0.9f) * Matrix4x4.CreateTranslation(0, c + 0.55f, L * 0.04f));
         for (int i = 0; i < 6; i++)
         {
@@ -638,7 +639,7 @@ internal static partial class CarMeshFactory
         var b = d.Body;
         var black = Color32.FromHex(0x1F1F24);
         p.Hull(W - 0.1f, W - 0.2f, c, c + 0.3f, -L / 2 + 0.05f, L / 2 - 0.05f, 0.1f, 0.1f, black);
-        var shell = new MeshBuilder().Sphere(Vector3.Zero, 1f, 5, 10, b);
+        var shell = p.B.Piece().Sphere(Vector3.Zero, 1f, 5, 10, b);
         p.B.Append(shell, Matrix4x4.CreateScale(hw - 0.1f, 0.75f, L * 0.36f) * Matrix4x4.CreateTranslation(0, c + 0.3f, -L * 0.08f));
         // Head with big glass eyes at the front.
         p.B.Frustum(new Vector3(0, c + 0.45f, L * 0.34f), new Vector3(W - 0.7f, 0.5f, L * 0.2f), W - 0.9f, L * 0.1f, black, null, -L * 0.04f);

@@ -19,7 +19,14 @@ public static class CarModels
         .Select(level => new Asset<Mesh>(() => CarMeshFactory.Build(Designs[level].Value)))
         .ToArray();
 
+    /// <summary>The same designs for a car small on screen (the track view): see <see cref="MeshBuilder.LowDetail"/>.</summary>
+    internal static readonly Asset<Mesh>[] LowDetailMeshes = Enumerable.Range(0, LevelCount)
+        .Select(level => new Asset<Mesh>(() => CarMeshFactory.Build(Designs[level].Value, lowDetail: true)))
+        .ToArray();
+
     public static Mesh Get(int level) => Meshes[Check(level)].Value;
+
+    public static Mesh GetLowDetail(int level) => LowDetailMeshes[Check(level)].Value;
 
     /// <summary>The box that tightly covers the whole car, wheels, wings and roof add-ons included.</summary>
     public static Vector3 ColliderSize(int level) => Get(level).Size;

@@ -13,7 +13,12 @@ internal sealed class CarParts
     private static readonly Quaternion AxleX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    public MeshBuilder B { get; } = new();
+    public CarParts(bool lowDetail = false) => B = new MeshBuilder { LowDetail = lowDetail };
+
+    public MeshBuilder B { get; }
+
+    /// <summary>The sides of a tyre at this model's detail.</summary>
+    public int WheelSides => B.Sides(WheelSegments);
 
     /// <summary>A box given by its two opposite corners.</summary>
     public void Block(float x0, float y0, float z0, float x1, float y1, float z1, Color32 color)
@@ -71,17 +76,18 @@ internal sealed class CarParts
     {
         float side = MathF.Sign(x);
         float cx = x - side * width / 2;
-        B.Cylinder(new Vector3(cx, radius, z), radius, width, WheelSegments, CarPalette.Tyre, AxleX);
+        int sides = WheelSides;
+        B.Cylinder(new Vector3(cx, radius, z), radius, width, sides, CarPalette.Tyre, AxleX);
         float hx = x + side * 0.012f;
         float hr = radius * 0.55f;
         var c = new Vector3(hx, radius, z);
         Vector3 Rim(int i)
         {
-            float a = MathF.Tau * i / WheelSegments;
+            float a = MathF.Tau * i / sides;
             return c + new Vector3(0, MathF.Cos(a) * hr, MathF.Sin(a) * hr);
         }
         // The disc fanned from one corner: two triangles fewer than from its centre.
-        for (int i = 1; i + 1 < WheelSegments; i++)
+        for (int i = 1; i + 1 < sides; i++)
         {
             if (side > 0) B.Triangle(Rim(0), Rim(i), Rim(i + 1), hub);
             else B.Triangle(Rim(0), Rim(i + 1), Rim(i), hub);

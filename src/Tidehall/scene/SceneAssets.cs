@@ -19,11 +19,15 @@ public static class SceneAssets
         // The two tracks are the longest jobs: each on a core of its own from the start.
         var small = Task.Run(() => _ = TrackMaps.Small);
         var large = Task.Run(() => _ = TrackMaps.Large);
-        Parallel.For(0, CarModels.LevelCount, level => CarModels.Get(level));
+        Parallel.For(0, 2 * CarModels.LevelCount, i =>
+        {
+            if (i < CarModels.LevelCount) CarModels.Get(i);
+            else CarModels.GetLowDetail(i - CarModels.LevelCount);
+        });
         Task.WaitAll(effects, music, small, large);
     }
 
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private const int MaxItems = 1 << 24;
 
     /// <summary>Writes every asset (building what is not built yet) to <paramref name="stream"/>.</summary>
@@ -33,6 +37,7 @@ public static class SceneAssets
         w.Write(FormatVersion);
         w.Write(CarModels.Meshes.Length);
         foreach (var car in CarModels.Meshes) WriteMesh(w, car.Value);
+        foreach (var car in CarModels.LowDetailMeshes) WriteMesh(w, car.Value);
         foreach (var track in new[] { TrackMaps.SmallMap, TrackMaps.LargeMap })
         {
             var t = track.Value;
@@ -58,11 +63,13 @@ public static class SceneAssets
     public sealed class Copy
     {
         internal Mesh[] Cars = [];
+        internal Mesh[] LowDetailCars = [];
         internal TrackLayout[] Tracks = [];
         internal AudioClip[] Clips = [];
 
         /// <summary>The car models by level, the small and the large track, the effects and the music.</summary>
         public IReadOnlyList<Mesh> CarModels => Cars;
+        public IReadOnlyList<Mesh> LowDetailCarModels => LowDetailCars;
         public IReadOnlyList<TrackLayout> TrackLayouts => Tracks;
         public IReadOnlyList<AudioClip> Sounds => Clips;
 
@@ -70,6 +77,7 @@ public static class SceneAssets
         public void HandIn()
         {
             for (int i = 0; i < Cars.Length; i++) Scene.CarModels.Meshes[i].Give(Cars[i]);
+            for (int i = 0; i < LowDetailCars.Length; i++) Scene.CarModels.LowDetailMeshes[i].Give(LowDetailCars[i]);
             TrackMaps.SmallMap.Give(Tracks[0]);
             TrackMaps.LargeMap.Give(Tracks[1]);
             var assets = SoundBank.Assets;
@@ -87,6 +95,8 @@ public static class SceneAssets
             if (r.ReadInt32() != CarModels.Meshes.Length) return null;
             var cars = new Mesh[CarModels.Meshes.Length];
             for (int i = 0; i < cars.Length; i++) cars[i] = ReadMesh(r);
+            var lowDetailCars = new Mesh[CarModels.LowDetailMeshes.Length];
+            for (int i = 0; i < lowDetailCars.Length; i++) lowDetailCars[i] = ReadMesh(r);
             var tracks = new TrackLayout[2];
             for (int i = 0; i < tracks.Length; i++)
             {
@@ -111,7 +121,7 @@ public static class SceneAssets
             }
             if (stream.ReadByte() != -1) return null;
             if (tracks[0].Name != "small" || tracks[1].Name != "large") return null;
-            return new Copy { Cars = cars, Tracks = tracks, Clips = clips };
+            return new Copy { Cars = cars, LowDetailCars = lowDetailCars, Tracks = tracks, Clips = clips };
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or InvalidDataException)
         {

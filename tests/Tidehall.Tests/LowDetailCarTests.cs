@@ -1,0 +1,69 @@
+using System.Numerics;
+using Tidehall.Platform;
+using Tidehall.Scene;
+
+namespace Tidehall.Tests;
+
+public class LowDetailCarTests
+{
+    [Theory]
+    [MemberData(nameof(CarModelTests.Levels), MemberType = typeof(CarModelTests))]
+    public void The_low_detail_car_is_lighter_with_the_same_outline(int level)
+    {
+        var full = CarModels.Get(level);
+        var low = CarModels.GetLowDetail(level);
+
+        Assert.True(low.VertexCount < full.VertexCount, $"{low.VertexCount} vertices against {full.VertexCount}");
+        // The same box within 4 % of the car's size on each axis: the same outline at a glance.
+        var size = full.Size;
+        float tolerance = 0.04f * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        foreach (var (a, b) in new[] { (full.BoundsMin, low.BoundsMin), (full.BoundsMax, low.BoundsMax) })
+        {
+            Assert.InRange(MathF.Abs(a.X - b.X), 0f, tolerance);
+            Assert.InRange(MathF.Abs(a.Y - b.Y), 0f, tolerance);
+            Assert.InRange(MathF.Abs(a.Z - b.Z), 0f, tolerance);
+        }
+        Assert.Equal(0f, low.BoundsMin.Y, 3);
+        // The same paints: no part of the design is left out.
+        Assert.Equal(full.Colors.ToHashSet(), low.Colors.ToHashSet());
+    }
+
+    [Theory]
+    [InlineData(8, 6)]
+    [InlineData(10, 6)]
+    [InlineData(12, 8)]
+    [InlineData(6, 6)]
+    [InlineData(4, 4)]
+    public void Round_parts_lose_about_a_third_of_their_sides_but_never_go_below_six(int sides, int low)
+    {
+        Assert.Equal(low, MeshBuilder.LowDetailSides(sides));
+        Assert.Equal(sides, new MeshBuilder().Sides(sides));
+        Assert.Equal(low, new MeshBuilder { LowDetail = true }.Sides(sides));
+    }
+
+    [Theory]
+    [InlineData(1000f, 0f)]   // far away: a few pixels
+    [InlineData(60f, 0f)]  // about 87 pixels: a car on the track
+    [InlineData(10f, 1f)]     // close: the full model
+    [InlineData(-5f, 1f)]     // behind the camera: never the light one by mistake
+    public void The_model_is_chosen_by_its_size_on_screen(float depth, float fullExpected)
+    {
+        var full = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("full");
+        var light = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("light");
+        var renderer = new MeshRenderer { mesh = full, lowDetailMesh = light };
+        // A car 5 units across under a 38 degree field of view on a 720-pixel-high screen.
+        float pixels = MeshDetail.Pixels(5f, depth, MathF.Tan(19f * MathF.PI / 180f), 720);
+
+        Assert.Same(fullExpected == 1f ? full : light, MeshDetail.Pick(renderer, pixels));
+        Assert.Same(full, MeshDetail.Pick(new MeshRenderer { mesh = full }, 1f));
+    }
+
+    [Fact]
+    public void The_size_on_screen_grows_with_the_screen_and_shrinks_with_distance()
+    {
+        float t = MathF.Tan(19f * MathF.PI / 180f);
+        Assert.Equal(MeshDetail.Pixels(5f, 40f, t, 1080), 1.5f * MeshDetail.Pixels(5f, 40f, t, 720), 3);
+        Assert.Equal(MeshDetail.Pixels(5f, 80f, t, 720), 0.5f * MeshDetail.Pixels(5f, 40f, t, 720), 3);
+        Assert.Equal(720f, MeshDetail.Pixels(2f * t, 1f, t, 720), 3);
+    }
+}
