@@ -94,7 +94,7 @@ public class FontAtlasTests
     public void Chinese_Japanese_and_Korean_characters_are_drawn_at_the_em_of_the_Latin_letters_on_their_baseline()
     {
         using var atlas = FontLibrary.Prepare(64, "HxM中文日本語한국어".Select(c => (int)c));
-        Skip.If(!atlas.HasImage, MissingSetUp.Report("no fonts are installed (fontconfig found no usable font)"));
+        if (!atlas.HasImage) Skip.If(true, MissingSetUp.Report("no fonts are installed (fontconfig found no usable font)"));
         FontAtlas.Glyph G(char c) => atlas.Glyphs[atlas.IndexOf(c)];
         // An ideograph fills the Latin face's em (about 0.86 of the size asked; loaded by its own line
         // height it came out at 0.69, a fifth smaller than the letters beside it).
