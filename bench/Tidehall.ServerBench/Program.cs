@@ -115,16 +115,7 @@ return 0;
 
 static string Fmt(double v) => v >= 100 ? v.ToString("F0", CultureInfo.InvariantCulture) : v.ToString("F2", CultureInfo.InvariantCulture);
 
-static ServerOptions Options(IServiceStore store) => new()
-{
-    Endpoints = new[] { new IPEndPoint(IPAddress.Loopback, 0) },
-    Store = store,
-    CouponRatePerMinute = 0,
-    PlayerRatePerMinute = 0,
-    AddressRatePerMinute = 0,
-    MaxConnectionsPerAddress = 0,
-    Quiet = true,
-};
+static ServerOptions Options(IServiceStore store) => ServerOptions.UnlimitedOnLoopback(store);
 
 // ---- the players and their reports ----
 

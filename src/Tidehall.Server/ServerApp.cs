@@ -19,6 +19,18 @@ public sealed record ServerOptions
     public required IReadOnlyList<IPEndPoint> Endpoints { get; init; }
     public required IServiceStore Store { get; init; }
 
+    /// <summary>A quiet server on a free loopback port with every rate and connection limit off: for tests and the benchmark.</summary>
+    public static ServerOptions UnlimitedOnLoopback(IServiceStore store) => new()
+    {
+        Endpoints = new[] { new IPEndPoint(IPAddress.Loopback, 0) },
+        Store = store,
+        CouponRatePerMinute = 0,
+        PlayerRatePerMinute = 0,
+        AddressRatePerMinute = 0,
+        MaxConnectionsPerAddress = 0,
+        Quiet = true,
+    };
+
     /// <summary>Coupon requests a minute per address (0: no limit).</summary>
     public int CouponRatePerMinute { get; init; } = ServerApp.DefaultCouponRate;
 

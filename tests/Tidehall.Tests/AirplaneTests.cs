@@ -19,6 +19,13 @@ public class AirplaneTests
     /// <summary>The screen point of the airplane's body.</summary>
     private static Vector2 ScreenOf(TestGame t) => t.ScreenPointOf(Plane(t).gameObject.position + new Vector3(0, 0.5f, 0));
 
+    /// <summary>Lets the airplane fly until its body is inside the screen box given, clear of the HUD.</summary>
+    private static bool FliesInto(TestGame t, float left, float right, float top, float bottom) => t.StepUntil(() =>
+    {
+        var s = ScreenOf(t);
+        return s.X > left && s.X < right && s.Y > top && s.Y < bottom && t.Game.Scene.EventSystem.HitTest(s) == null;
+    }, 15);
+
     [Theory]
     [InlineData(5, 100)]
     [InlineData(8, 112)]
@@ -69,11 +76,7 @@ public class AirplaneTests
         var plane = Plane(t);
         plane.InseartLuckyItem();
         // Keep it in view: let it fly until its body is on the open screen, clear of the HUD.
-        Assert.True(t.StepUntil(() =>
-        {
-            var s = ScreenOf(t);
-            return s.X > 200 && s.X < 1100 && s.Y > 150 && s.Y < 500 && t.Game.Scene.EventSystem.HitTest(s) == null;
-        }, 15));
+        Assert.True(FliesInto(t, 200, 1100, 150, 500));
         long before = Data.fishCoin;
         for (int i = 0; i < 3; i++) t.TapScreen(ScreenOf(t));
         Assert.False(plane.gameObject.activeSelf);
@@ -90,11 +93,7 @@ public class AirplaneTests
         t.ClearTrack();
         var plane = Plane(t);
         plane.InseartLuckyItem();
-        Assert.True(t.StepUntil(() =>
-        {
-            var s = ScreenOf(t);
-            return s.X > 300 && s.X < 1000 && s.Y > 200 && s.Y < 450 && t.Game.Scene.EventSystem.HitTest(s) == null;
-        }, 15));
+        Assert.True(FliesInto(t, 300, 1000, 200, 450));
         // Walk right from the airplane until a press there no longer strikes its hit box, then a little further.
         bool Strikes(Vector2 at) =>
             t.Game.Scene.Raycast(t.Game.Camera.ScreenPointToRay(at, t.Platform.ScreenWidth, t.Platform.ScreenHeight), out var hit)

@@ -37,16 +37,7 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     private static async Task<LoopbackServer> StartAsync(IServiceStore store, string? file, bool owned, Func<ServerOptions, ServerOptions>? options)
     {
-        var o = new ServerOptions
-        {
-            Endpoints = new[] { new IPEndPoint(IPAddress.Loopback, 0) },
-            Store = store,
-            CouponRatePerMinute = 0,
-            PlayerRatePerMinute = 0,
-            AddressRatePerMinute = 0,
-            MaxConnectionsPerAddress = 0,
-            Quiet = true,
-        };
+        var o = ServerOptions.UnlimitedOnLoopback(store);
         var app = ServerApp.Build(options?.Invoke(o) ?? o);
         await app.StartAsync();
         return new LoopbackServer(app, file, owned ? store : null);
