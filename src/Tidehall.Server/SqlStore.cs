@@ -47,6 +47,8 @@ public abstract class SqlStore : IServiceStore
 
     public abstract string Description { get; }
 
+    public abstract int MaxDescriptors { get; }
+
     /// <summary>Opens a connection (pooled) ready for statements.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
 
@@ -546,11 +548,15 @@ public abstract class SqlStore : IServiceStore
     /// <summary>Waits for this process's turn to write, where the store writes one at a time; null where it does not.</summary>
     protected virtual Task<IDisposable?> EnterWriteAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
 
+    /// <summary>Waits for a free connection, where the store bounds them itself; null where its pool does.</summary>
+    protected virtual Task<IDisposable?> EnterConnectionAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
+
     private async Task<T> Run<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel, bool write)
     {
         try
         {
             using var turn = write ? await EnterWriteAsync(cancel) : null;
+            using var slot = await EnterConnectionAsync(cancel);
             await using var c = await OpenAsync(cancel);
             return await work(c);
         }
