@@ -329,7 +329,24 @@ public abstract class SqlStore : IServiceStore
     /// <summary>The board's one ascending order key: higher levels first, then earlier times (a time fits in 42 bits until 2109).</summary>
     public static long RankKey(int level, long reachedMs) => ((long)(Limits.HighestLevel - level) << 42) | reachedMs;
 
-    public Task<ScoreResult> ReportScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel = default) => RunWrite(async c =>
+    public async Task<ScoreResult> ReportScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel = default)
+    {
+        // A report at or below the kept level changes nothing (a level only rises): one read answers it, with no
+        // transaction and no lock. A level raised at the same moment elsewhere makes this answer no less true.
+        var kept = await Run(async c =>
+        {
+            await using var cmd = Command(c, null, "SELECT level, reached_ms FROM scores WHERE player_id = @id");
+            P(cmd, "id", playerId);
+            await using var r = await cmd.ExecuteReaderAsync(cancel);
+            (int Level, long Reached)? row = null;
+            while (await r.ReadAsync(cancel)) row = (r.GetInt32(0), r.GetInt64(1));
+            return row;
+        }, cancel);
+        if (kept is { } k && k.Level >= level) return new ScoreResult(k.Level, k.Reached, Array.Empty<string>());
+        return await RaiseScoreAsync(playerId, level, nowMs, cancel);
+    }
+
+    private Task<ScoreResult> RaiseScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel) => RunWrite(async c =>
     {
         await using var t = await BeginWriteAsync(c, cancel);
         int? old = null;
