@@ -115,6 +115,30 @@ public class CoinTests
         Assert.Equal("+9", t.Fish.FishCoinBubbleClass_List[0].ValueText.text);
     }
 
+    [Fact]
+    public void A_payment_takes_the_first_hidden_label_of_the_pool_and_a_full_pool_grows()
+    {
+        using var t = TestGame.Launch();
+        t.ClearTrack();
+        var labels = t.Fish.FishCoinBubble_List;
+        int pool = labels.Count;
+        for (int i = 0; i < pool; i++) t.Fish.InsertFishCoinBubble(Vector3.Zero, 1);
+        Assert.All(labels, l => Assert.True(l.activeSelf));
+        labels[20].SetActive(false);
+        labels[5].SetActive(false);
+        t.Fish.InsertFishCoinBubble(new Vector3(1, 0, 0), 7);
+        Assert.Equal(new Vector3(1, 0, 0), labels[5].position);
+        t.Fish.InsertFishCoinBubble(new Vector3(2, 0, 0), 8);
+        Assert.Equal(new Vector3(2, 0, 0), labels[20].position);
+        Assert.Equal("+8", t.Fish.FishCoinBubbleClass_List[20].ValueText.text);
+        t.Fish.InsertFishCoinBubble(new Vector3(3, 0, 0), 9);
+        Assert.Equal(pool + 1, labels.Count);
+        Assert.Equal(new Vector3(3, 0, 0), labels[pool].position);
+        labels[0].SetActive(false);
+        t.Fish.InsertFishCoinBubble(new Vector3(4, 0, 0), 9);
+        Assert.Equal(new Vector3(4, 0, 0), labels[0].position);
+    }
+
     [Theory]
     [InlineData(10, 15, 30, false, 12)]
     [InlineData(10, 10, 30, true, 10)]

@@ -16,6 +16,7 @@ public sealed class Scene
     private readonly List<Component> _pending = new();
     private readonly List<Component> _all = new();
     private readonly List<BoxCollider> _colliders = new();
+    private readonly List<UiTooltip> _tooltips = new();
     private readonly List<Delayed> _delayed = new();
     private readonly List<Delayed> _dueNow = new(16);
     private readonly List<IEnumerator> _routines = new();
@@ -51,6 +52,8 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
+    /// <summary>Every hover help attached to an object of the scene, shown or not.</summary>
+    public IReadOnlyList<UiTooltip> TooltipElements => _tooltips;
     public IReadOnlyList<Component> AllComponents => _all;
 
     /// <summary>The camera the world is drawn through; the scene wiring sets it.</summary>
@@ -94,6 +97,7 @@ public sealed class Scene
         c.Sequence = _sequence++;
         _all.Add(c);
         if (c is BoxCollider box) _colliders.Add(box);
+        else if (c is UiTooltip tip) _tooltips.Add(tip);
         if (c.WantsUpdate) _pending.Add(c);
     }
 
@@ -101,6 +105,7 @@ public sealed class Scene
     {
         _all.Remove(c);
         if (c is BoxCollider box) _colliders.Remove(box);
+        else if (c is UiTooltip tip) _tooltips.Remove(tip);
         _updating.Remove(c);
         _pending.Remove(c);
     }

@@ -35,6 +35,12 @@ public sealed class SceneObject
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The same lists for the platform's per-frame walks (no interface call per element).</summary>
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+    /// <summary>Scratch of a walk over the UI (<see cref="Tooltips"/>): the walk's number when a shown tip lies below, and the rectangle then.</summary>
+    internal int WalkMark;
+    internal UiRect WalkRect;
     public bool Destroyed { get; internal set; }
 
     public bool activeSelf => _activeSelf;

@@ -154,6 +154,13 @@ public sealed class Tooltips : Component
         _found = null;
         _covered = false;
         int w = scene.Platform.ScreenWidth, h = scene.Platform.ScreenHeight;
+        // Only an element with a tip can be found: while none lies under the point, the walk of
+        // every canvas below would find nothing, and most frames it is so.
+        if (!AnyTipUnder(screenPoint, w, h))
+        {
+            rect = _foundRect;
+            return null;
+        }
         UiLayout.Canvases(scene, _canvases);
         foreach (var canvasObj in _canvases)
         {
@@ -167,16 +174,82 @@ public sealed class Tooltips : Component
         return _covered ? null : _found;
     }
 
+    private int _walk;
+    private float _tipScale;
+    private int _tipW, _tipH;
+
+    /// <summary>
+    /// Whether some shown element with a tip has its rectangle (laid out as <see cref="Walk"/> lays it
+    /// out, clipping aside) over the point: when not, the walk cannot find a tip. Marks every object
+    /// above a shown tip with this walk's number, so that the walk passes over the rest until it has
+    /// found one (what holds no tip can neither be found nor cover a tip found before it).
+    /// </summary>
+    private bool AnyTipUnder(Vector2 screenPoint, int w, int h)
+    {
+        _walk++;
+        (_tipW, _tipH) = (w, h);
+        bool any = false;
+        var tips = scene.TooltipElements;
+        for (int t = 0; t < tips.Count; t++)
+        {
+            var obj = tips[t].gameObject;
+            if (!Laid(obj)) continue;
+            if (!any && obj.WalkRect.Contains(screenPoint / _tipScale)) any = true;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// Lays out an object and those above it as the walk does (each once a walk), marking them;
+    /// false when it is not shown or not on a canvas the walk visits. Leaves its canvas's scale in <see cref="_tipScale"/>.
+    /// </summary>
+    private bool Laid(SceneObject obj)
+    {
+        if (!obj.activeSelf) return false;
+        var parent = obj.Parent;
+        if (parent == null)
+        {
+            if (obj == Card.Parent || obj.GetComponent<UiCanvas>() is not { } canvas) return false;
+            _tipScale = canvas.ScaleFor(_tipW, _tipH);
+            if (obj.WalkMark != _walk)
+            {
+                obj.WalkMark = _walk;
+                obj.WalkRect = new UiRect(0, 0, _tipW / _tipScale, _tipH / _tipScale);
+            }
+            return true;
+        }
+        if (obj.WalkMark == _walk)
+        {
+            // Laid out already this walk: find its canvas's scale.
+            var root = parent;
+            while (root.Parent != null) root = root.Parent;
+            _tipScale = root.GetComponent<UiCanvas>()!.ScaleFor(_tipW, _tipH);
+            return true;
+        }
+        if (!Laid(parent)) return false;
+        obj.WalkMark = _walk;
+        obj.WalkRect = obj.Rect == null ? parent.WalkRect : obj.Rect.Resolve(parent.WalkRect);
+        return true;
+    }
+
     private void Walk(SceneObject obj, in UiRect parentRect, in UiRect clip, UiTooltip? within)
     {
-        if (!obj.activeSelf) return;
+        if (!obj.activeSelf || _found == null && obj.WalkMark != _walk) return;
         var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
         bool inside = rect.Contains(_probe) && clip.Contains(_probe);
-        var tip = obj.GetComponent<UiTooltip>();
+        UiTooltip? tip = null;
+        bool mask = false;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (tip == null && c is UiTooltip t) tip = t;
+            else if (c is UiMask) mask = true;
+        }
         if (inside && tip != null) { _found = tip; _foundRect = rect; _covered = false; within = tip; }
         else if (inside && _found != null && within != _found && TakesPresses(obj)) _covered = true;
-        var childClip = obj.GetComponent<UiMask>() != null ? clip.Intersect(rect) : clip;
-        var children = obj.Children;
+        var childClip = mask ? clip.Intersect(rect) : clip;
+        var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip, within);
     }
 

@@ -240,14 +240,17 @@ public sealed class FishMove : Component
             }
         }
         fishDirection = point - here;
+        var rotation = self.rotation;
         if (fishDirection.LengthSquared() > 1e-8f)
         {
             var look = MathX.LookRotationUp(fishDirection);
-            fishRotation = MathX.SlerpFast(self.rotation, look, dt * SpeedNow * 0.25f);
+            fishRotation = MathX.SlerpFast(rotation, look, dt * SpeedNow * 0.25f);
             self.rotation = fishRotation;
+            // A car on the track (no parent) reads back the very rotation it was given.
+            rotation = self.Parent == null ? fishRotation : self.rotation;
         }
-        moveVector3 = MathX.Forward(self.rotation) * (SpeedNow * dt);
-        self.position += moveVector3;
+        moveVector3 = MathX.Forward(rotation) * (SpeedNow * dt);
+        self.position = self.Parent == null ? here + moveVector3 : self.position + moveVector3;
     }
 
     private void Approach(float dt)

@@ -28,12 +28,14 @@ public sealed partial class FishObject
         Data.CoinAdd(FishCoinValue);
         FishCoinUI_Set();
         if (Data.FullSizeScreen) return;
-        for (int i = 0; i < FishCoinBubble_List.Count; i++)
+        // The first hidden label of the pool: those before the hint are all up.
+        for (int i = Math.Min(_firstFreeCoinBubble, FishCoinBubble_List.Count); i < FishCoinBubble_List.Count; i++)
         {
             if (FishCoinBubble_List[i].activeSelf) continue;
             FishCoinBubble_List[i].position = FishCoinBubblePosition;
             FishCoinBubbleClass_List[i].ValueSet(FishCoinValue);
             FishCoinBubble_List[i].SetActive(true);
+            _firstFreeCoinBubble = i + 1;
             return;
         }
         AddCoinBubble(FishCoinBubblePosition).ValueSet(FishCoinValue);
@@ -51,10 +53,19 @@ public sealed partial class FishObject
         while (FishCoinBubble_List.Count < CoinBubblesAtMost) AddCoinBubble(Vector3.Zero).gameObject.SetActive(false);
     }
 
+    /// <summary>No label of the pool before this index is hidden (a label going down lowers it).</summary>
+    private int _firstFreeCoinBubble;
+
     private FishCoinBubble AddCoinBubble(Vector3 position)
     {
         var clone = scene.Instantiate(FishCoinBubblePrefab, position, Quaternion.Identity);
         var label = clone.GetComponent<FishCoinBubble>()!;
+        int index = FishCoinBubble_List.Count;
+        clone.ActiveChanged = (_, shown) =>
+        {
+            if (!shown && index < _firstFreeCoinBubble) _firstFreeCoinBubble = index;
+        };
+        if (!clone.activeSelf && index < _firstFreeCoinBubble) _firstFreeCoinBubble = index;
         FishCoinBubble_List.Add(clone);
         FishCoinBubbleClass_List.Add(label);
         return label;
