@@ -392,7 +392,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static GpuMesh Upload(GameMesh mesh, int[] remap, int[] firstOf, bool facingSets)
     {
         int n = mesh.VertexCount;
-        int corners = SharedCorners.Find(mesh.Positions, mesh.Normals, mesh.Colors, remap, firstOf);
+        var (positions, normals, colors) = mesh.Data;
+        int corners = SharedCorners.Find(positions, normals, colors, remap, firstOf);
         bool indexed = corners <= ushort.MaxValue + 1 && corners < n;
         int count = indexed ? corners : n;
         var rl = new RlMesh { VertexCount = count, TriangleCount = n / 3 };
@@ -403,9 +404,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int v = 0; v < count; v++)
         {
             int i = indexed ? firstOf[v] : v;
-            var p = mesh.Positions[i];
-            var nr = mesh.Normals[i];
-            var c = mesh.Colors[i];
+            var p = positions[i];
+            var nr = normals[i];
+            var c = colors[i];
             rl.Vertices[v * 3] = p.X; rl.Vertices[v * 3 + 1] = p.Y; rl.Vertices[v * 3 + 2] = p.Z;
             rl.Normals[v * 3] = nr.X; rl.Normals[v * 3 + 1] = nr.Y; rl.Normals[v * 3 + 2] = nr.Z;
             rl.Colors[v * 4] = c.r; rl.Colors[v * 4 + 1] = c.g; rl.Colors[v * 4 + 2] = c.b; rl.Colors[v * 4 + 3] = c.a;
@@ -419,7 +420,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var indices = (ushort*)Raylib.MemAlloc((uint)(total * sizeof(ushort)));
             var all = new Span<ushort>(indices, total);
             for (int i = 0; i < n; i++) all[i] = (ushort)remap[i];
-            int end = facing == null ? n : FacingSets.Build(mesh.Positions, all[..n], all, n, facing);
+            int end = facing == null ? n : FacingSets.Build(positions, all[..n], all, n, facing);
             rl.Indices = indices;
             rl.TriangleCount = end / 3;
         }
@@ -432,7 +433,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (rl.Indices != null) { Raylib.MemFree(rl.Indices); rl.Indices = null; }
         UploadedVertices += count;
         var gpu = new GpuMesh(rl, indexed, n) { Facing = facing, Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2 };
-        foreach (var p in mesh.Positions) gpu.Radius = MathF.Max(gpu.Radius, Vector3.Distance(p, gpu.Centre));
+        foreach (var p in positions) gpu.Radius = MathF.Max(gpu.Radius, Vector3.Distance(p, gpu.Centre));
+        // Nor does the game's own copy stay, where it can be read again (a mesh of the asset cache).
+        mesh.Release();
         return gpu;
     }
 
