@@ -48,7 +48,7 @@ public static partial class GameWindow
             return null;
         }
         // The font goes up while the work area is read; the window shows once it is placed.
-        var font = FontLibrary.Upload(fonts.Result.Atlas);
+        var font = FontLibrary.Upload(fonts.Result);
         report?.Phase("font uploaded");
         ShowWindow(options, stored, WorkArea.OfCurrentMonitor(desktopArea.Result));
         report?.Phase("window open");
@@ -65,7 +65,6 @@ public static partial class GameWindow
             SceneryCache = sceneryCache,
             Msaa = msaa,
             GlRenderer = glRenderer,
-            WholeFont = fonts.Result.Whole,
         };
         var started = starting.GetAwaiter().GetResult();
         report?.Phase("scene started");
@@ -87,7 +86,7 @@ public static partial class GameWindow
     }
 
     /// <summary>What start-up does on other cores while the window opens.</summary>
-    private sealed record Aside(Task<(FontLibrary.PreparedAtlas Atlas, Func<FontLibrary.PreparedAtlas>? Whole)> Fonts, AssetCache AssetCache, Task<bool> Assets, Task<RaylibAudioDevice?> AudioOpening,
+    private sealed record Aside(Task<FontLibrary.PreparedAtlas> Fonts, AssetCache AssetCache, Task<bool> Assets, Task<RaylibAudioDevice?> AudioOpening,
         SceneryCache SceneryCache, Task<(DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneryPicture.StillScenery? Still)> Starting);
 
     /// <summary>
@@ -119,20 +118,17 @@ public static partial class GameWindow
     public const int FontSize = 64;
 
     /// <summary>
-    /// The font atlas the first frame draws with: the one of every text set when an earlier run kept
-    /// it; else (a first start) only the glyphs of the texts of the player's language, and the way to
-    /// make (and keep) the whole one after the first frame, a few hundred milliseconds of other cores
-    /// that no longer stand between the start and the game on the screen.
+    /// The font atlas of the texts of the player's language (resolved as the scene resolves it: --lang,
+    /// the stored setting, the locale), read back when an earlier run kept it, else made and kept. The
+    /// language stays for the run, so the atlas of every text set would hold several times the glyphs
+    /// (the Chinese, Japanese and Korean sets most of them) that no frame draws; a character no text
+    /// foresaw (a typed or a served name) is added while the game runs (<see cref="GlyphTopUp"/>).
     /// </summary>
-    private static (FontLibrary.PreparedAtlas Atlas, Func<FontLibrary.PreparedAtlas>? Whole) PrepareFont(
-        DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, FontAtlasCache cache)
+    private static FontLibrary.PreparedAtlas PrepareFont(DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, FontAtlasCache cache)
     {
-        var every = TextCodepoints.All(dataFolder).ToArray();
-        if (FontLibrary.Cached(FontSize, every, cache) is { } kept) return (kept, null);
         var settings = opening.Result.Settings;
         var language = LocaleLanguage.Resolve(options.Lang, settings?.GetString(LanguageKey), Environment.GetEnvironmentVariable);
-        var first = FontLibrary.Prepare(FontSize, TextCodepoints.Of(Localizing.TextSetOf(language), dataFolder));
-        return (first, () => FontLibrary.Prepare(FontSize, every, cache));
+        return FontLibrary.Prepare(FontSize, TextCodepoints.Of(Localizing.TextSetOf(language), dataFolder), cache);
     }
 
     /// <summary>

@@ -31,8 +31,6 @@ internal sealed class HostSession : IDisposable
     /// <summary>Grows <see cref="Font"/> with the characters its texts did not foresee.</summary>
     public GlyphTopUp Glyphs { get; } = new();
 
-    /// <summary>Makes the atlas of every text set when start-up drew with one set's glyphs only (a first start); else null.</summary>
-    public Func<FontLibrary.PreparedAtlas>? WholeFont { get; init; }
     public SceneRenderer Renderer { get; }
     public IFramePresenter Presenter { get; }
     public DamageCheck? DamageCheck { get; init; }

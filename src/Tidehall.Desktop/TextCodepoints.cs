@@ -2,7 +2,7 @@ using Tidehall.Localization;
 
 namespace Tidehall.Desktop;
 
-/// <summary>The characters the font atlas must hold: every text the game can show, in every text set.</summary>
+/// <summary>The characters the font atlas must hold: the texts the game can show, of one text set or of every one.</summary>
 public static class TextCodepoints
 {
     /// <param name="extra">Texts of this machine the game shows too (the data folder's path, in "Saved to ...").</param>
@@ -17,7 +17,7 @@ public static class TextCodepoints
 
     /// <summary>
     /// The characters the texts of one set need (with ASCII, the signs and <paramref name="extra"/>):
-    /// what a first start draws its first frame with while the atlas of every set is made after it.
+    /// what the window's atlas holds, the language being fixed for a run.
     /// </summary>
     public static IEnumerable<int> Of(TextSet textSet, params string[] extra)
     {

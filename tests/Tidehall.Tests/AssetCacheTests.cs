@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidehall.Platform;
 using Tidehall.Desktop.Render;
 using Tidehall.Scene;
@@ -59,6 +60,35 @@ public sealed class AssetCacheTests : IDisposable
         Assert.Equal(SoundBank.AllEffects.Append(SoundBank.Music).Select(c => (c.Name, c.SampleRate, c.Samples.Length)),
             copy.Sounds.Select(c => (c.Name, c.SampleRate, c.Samples.Length)));
         Assert.Equal(SoundBank.Music.Samples, copy.Sounds[^1].Samples);
+    }
+
+    [Fact]
+    public void A_copy_read_from_its_file_holds_no_arrays_until_asked_and_reads_them_again_once_let_go()
+    {
+        var path = Path.Combine(_folder, "copy.assets");
+        using (var written = File.Create(path)) SceneAssets.WriteTo(written);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read);
+        var copy = SceneAssets.TryRead(file, file.SafeFileHandle);
+
+        Assert.NotNull(copy);
+        var made = CarModels.Get(37);
+        var read = copy.CarModels[37];
+        Assert.False(read.IsHeld);
+        Assert.Equal((made.Name, made.VertexCount, made.BoundsMin, made.BoundsMax), (read.Name, read.VertexCount, read.BoundsMin, read.BoundsMax));
+        Assert.Equal(made.Positions, read.Positions);
+        Assert.True(read.IsHeld);
+        Assert.True(read.Release());
+        Assert.False(read.IsHeld);
+        Assert.Equal(made.Normals, read.Normals);
+        Assert.Equal(made.Colors, read.Colors);
+        Assert.Equal(TrackMaps.Large.Scenery[^1].Positions, copy.TrackLayouts[1].Scenery[^1].Positions);
+        Assert.False(copy.Sounds[^1].IsRendered);
+        Assert.Equal(SoundBank.Music.Samples, copy.Sounds[^1].Samples);
+
+        // A mesh with no copy to read from keeps its arrays.
+        var own = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("box");
+        Assert.False(own.Release());
+        Assert.True(own.IsHeld);
     }
 
     [Fact]

@@ -50,12 +50,6 @@ public sealed class GlyphTopUp
         return changed;
     }
 
-    /// <summary>Makes <paramref name="make"/>'s atlas on another thread and swaps it in like a grown one (when none is being made).</summary>
-    public void Start(Func<FontLibrary.PreparedAtlas> make)
-    {
-        if (_building == null) _building = Task.Run(make);
-    }
-
     /// <summary>Waits for an atlas being made and lets it go (the window is closing).</summary>
     public void Abandon()
     {

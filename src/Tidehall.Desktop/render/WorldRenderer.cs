@@ -341,7 +341,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static RlMesh Upload(GameMesh mesh, int[] remap, int[] firstOf)
     {
         int n = mesh.VertexCount;
-        int corners = SharedCorners.Find(mesh.Positions, mesh.Normals, mesh.Colors, remap, firstOf);
+        var (positions, normals, colors) = mesh.Data;
+        int corners = SharedCorners.Find(positions, normals, colors, remap, firstOf);
         bool indexed = corners <= ushort.MaxValue + 1 && corners < n;
         int count = indexed ? corners : n;
         var rl = new RlMesh { VertexCount = count, TriangleCount = n / 3 };
@@ -352,9 +353,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int v = 0; v < count; v++)
         {
             int i = indexed ? firstOf[v] : v;
-            var p = mesh.Positions[i];
-            var nr = mesh.Normals[i];
-            var c = mesh.Colors[i];
+            var p = positions[i];
+            var nr = normals[i];
+            var c = colors[i];
             rl.Vertices[v * 3] = p.X; rl.Vertices[v * 3 + 1] = p.Y; rl.Vertices[v * 3 + 2] = p.Z;
             rl.Normals[v * 3] = nr.X; rl.Normals[v * 3 + 1] = nr.Y; rl.Normals[v * 3 + 2] = nr.Z;
             rl.Colors[v * 4] = c.r; rl.Colors[v * 4 + 1] = c.g; rl.Colors[v * 4 + 2] = c.b; rl.Colors[v * 4 + 3] = c.a;
@@ -370,6 +371,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(rl.Vertices); rl.Vertices = null;
         Raylib.MemFree(rl.Normals); rl.Normals = null;
         Raylib.MemFree(rl.Colors); rl.Colors = null;
+        // Nor does the game's own copy stay, where it can be read again (a mesh of the asset cache).
+        mesh.Release();
         UploadedVertices += count;
         return rl;
     }

@@ -4,18 +4,22 @@ namespace Tidehall.Platform;
 
 /// <summary>
 /// A triangle list with one normal and one colour per vertex, flat-shaded by construction
-/// (every triangle has its own three vertices). Immutable once built; shared by every clone.
+/// (every triangle has its own three vertices). Immutable once built; shared by every clone. Its arrays
+/// may live in a kept copy and be read when first asked for (see <see cref="Release"/>).
 /// </summary>
 public sealed class Mesh
 {
+    private Arrays? _arrays;
+    private Func<Arrays>? _readBack;
+    private readonly object _reading = new();
+
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors)
     {
-        if (positions.Length != normals.Length || positions.Length != colors.Length || positions.Length % 3 != 0)
-            throw new ArgumentException("mesh arrays must be parallel triangle lists", nameof(positions));
+        var arrays = new Arrays(positions, normals, colors);
+        Check(arrays, positions.Length);
         Name = name;
-        Positions = positions;
-        Normals = normals;
-        Colors = colors;
+        _arrays = arrays;
+        VertexCount = positions.Length;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in positions)
@@ -27,15 +31,71 @@ public sealed class Mesh
         BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
     }
 
+    /// <summary>
+    /// A mesh kept elsewhere (the asset cache's file): its size and bounds known, its arrays read with
+    /// <paramref name="read"/> when first asked for, and let go again by <see cref="Release"/>.
+    /// </summary>
+    public Mesh(string name, int vertexCount, Vector3 boundsMin, Vector3 boundsMax, Func<Arrays> read)
+    {
+        if (vertexCount < 0 || vertexCount % 3 != 0) throw new ArgumentException("mesh arrays must be parallel triangle lists", nameof(vertexCount));
+        Name = name;
+        VertexCount = vertexCount;
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
+        _readBack = read;
+    }
+
+    /// <summary>The vertex arrays of a mesh, side by side.</summary>
+    public sealed record Arrays(Vector3[] Positions, Vector3[] Normals, Color32[] Colors);
+
     public string Name { get; }
-    public Vector3[] Positions { get; }
-    public Vector3[] Normals { get; }
-    public Color32[] Colors { get; }
+    public Vector3[] Positions => Data.Positions;
+    public Vector3[] Normals => Data.Normals;
+    public Color32[] Colors => Data.Colors;
+
+    /// <summary>The three arrays at once (read back first when they were let go).</summary>
+    public Arrays Data => Volatile.Read(ref _arrays) ?? ReadBack();
+
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
-    public int VertexCount => Positions.Length;
+    public int VertexCount { get; }
     public Vector3 Size => BoundsMax - BoundsMin;
+
+    /// <summary>True while the arrays are held in memory.</summary>
+    public bool IsHeld => Volatile.Read(ref _arrays) != null;
 
     /// <summary>Slot for the renderer's uploaded copy; the game never reads it.</summary>
     public object? RendererHandle { get; set; }
+
+    /// <summary>From now on the arrays can be read again with <paramref name="read"/> (a copy of them was kept), so <see cref="Release"/> may let them go.</summary>
+    public void KeepCopy(Func<Arrays> read) => Volatile.Write(ref _readBack, read);
+
+    /// <summary>
+    /// Lets the arrays go when they can be read again (the renderer, holding its own copy, needs them
+    /// no more); false, and kept, when they cannot. Asked for later, they are read back.
+    /// </summary>
+    public bool Release()
+    {
+        if (Volatile.Read(ref _readBack) == null) return false;
+        lock (_reading) _arrays = null;
+        return true;
+    }
+
+    private Arrays ReadBack()
+    {
+        lock (_reading)
+        {
+            if (_arrays is { } held) return held;
+            var arrays = _readBack!();
+            Check(arrays, VertexCount);
+            _arrays = arrays;
+            return arrays;
+        }
+    }
+
+    private static void Check(Arrays arrays, int vertexCount)
+    {
+        if (arrays.Positions.Length != vertexCount || arrays.Normals.Length != vertexCount || arrays.Colors.Length != vertexCount || vertexCount % 3 != 0)
+            throw new ArgumentException("mesh arrays must be parallel triangle lists", nameof(arrays));
+    }
 }

@@ -24,22 +24,28 @@ public sealed class AssetCache
 
     public string FilePath => Path.Combine(Folder, typeof(SceneAssets).Assembly.ManifestModule.ModuleVersionId.ToString("N") + Extension);
 
-    /// <summary>Hands the kept assets in; false (nothing handed in) when there is no sound copy for this build.</summary>
+    /// <summary>
+    /// Hands the kept assets in; false (nothing handed in) when there is no whole copy for this build.
+    /// The file stays open for the rest of the run: the copy's arrays are read from it when asked for.
+    /// </summary>
     public bool TryLoad()
     {
+        FileStream? file = null;
         try
         {
-            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
             if (file.Length > MaxBytes || file.Length < Magic.Length + 8) return false;
             var hash = new XxHash64();
             var body = new CacheFolder.HashingStream(file, hash, file.Length - 8);
             Span<byte> magic = stackalloc byte[8];
             body.ReadExactly(magic);
             if (!magic.SequenceEqual(Magic)) return false;
-            var copy = SceneAssets.TryRead(body);
+            var copy = SceneAssets.TryRead(body, file.SafeFileHandle);
             if (copy == null) return false;
             if (!CacheFolder.ChecksumHolds(file, hash)) return false;
             copy.HandIn();
+            lock (s_openFiles) s_openFiles.Add(file);
+            file = null;
             CacheFolder.Touch(FilePath);
             return true;
         }
@@ -47,9 +53,19 @@ public sealed class AssetCache
         {
             return false;
         }
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
-    /// <summary>Writes this build's assets (building any not built yet); a folder that cannot be written is passed over.</summary>
+    // The files the assets handed in read from (never closed: the assets are the process's).
+    private static readonly List<FileStream> s_openFiles = new();
+
+    /// <summary>
+    /// Writes this build's assets (building any not built yet), then reads them back as the next start
+    /// will, so that the models built can let their arrays go; a folder that cannot be written is passed over.
+    /// </summary>
     public void Store()
     {
         try
@@ -63,6 +79,8 @@ public sealed class AssetCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return;
         }
+        TryLoad();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Tidehall.Platform;
 
 namespace Tidehall.Scene;
@@ -7,7 +8,10 @@ namespace Tidehall.Scene;
 /// <summary>
 /// The scene's heavy assets (the car models of every level, the two tracks, the sounds and the music):
 /// built side by side before the scene asks for them, or read back from a copy written by an earlier
-/// run of the same build (<see cref="WriteTo"/>, <see cref="TryRead"/>).
+/// run of the same build (<see cref="WriteTo"/>, <see cref="TryRead"/>). Read from a file, the copy's
+/// vertex arrays and samples stay in it until something asks for them (most cars are never drawn in
+/// a run, and no sound is read where none can play), and a model's arrays are let go again once the
+/// renderer has its own copy (<see cref="Mesh.Release"/>).
 /// </summary>
 public static class SceneAssets
 {
@@ -27,7 +31,7 @@ public static class SceneAssets
         Task.WaitAll(effects, music, small, large);
     }
 
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private const int MaxItems = 1 << 24;
 
     /// <summary>Writes every asset (building what is not built yet) to <paramref name="stream"/>.</summary>
@@ -73,20 +77,58 @@ public static class SceneAssets
         public IReadOnlyList<TrackLayout> TrackLayouts => Tracks;
         public IReadOnlyList<AudioClip> Sounds => Clips;
 
-        /// <summary>Hands every asset in (those already built keep their own).</summary>
+        /// <summary>
+        /// Hands every asset in. One already built keeps its own, but its model arrays may from now on be
+        /// let go and read back from the copy (a first start, once its assets are written).
+        /// </summary>
         public void HandIn()
         {
-            for (int i = 0; i < Cars.Length; i++) Scene.CarModels.Meshes[i].Give(Cars[i]);
-            for (int i = 0; i < LowDetailCars.Length; i++) Scene.CarModels.LowDetailMeshes[i].Give(LowDetailCars[i]);
-            TrackMaps.SmallMap.Give(Tracks[0]);
-            TrackMaps.LargeMap.Give(Tracks[1]);
+            for (int i = 0; i < Cars.Length; i++) HandIn(Scene.CarModels.Meshes[i], Cars[i]);
+            for (int i = 0; i < LowDetailCars.Length; i++) HandIn(Scene.CarModels.LowDetailMeshes[i], LowDetailCars[i]);
+            HandIn(TrackMaps.SmallMap, Tracks[0]);
+            HandIn(TrackMaps.LargeMap, Tracks[1]);
             var assets = SoundBank.Assets;
             for (int i = 0; i < Clips.Length; i++) assets[i].Give(Clips[i]);
         }
+
+        private static void HandIn(Asset<Mesh> asset, Mesh kept)
+        {
+            if (asset.IsReady) KeepCopy(asset.Value, kept);
+            else asset.Give(kept);
+        }
+
+        private static void HandIn(Asset<TrackLayout> asset, TrackLayout kept)
+        {
+            if (!asset.IsReady)
+            {
+                asset.Give(kept);
+                return;
+            }
+            var built = asset.Value.Scenery;
+            if (built.Count != kept.Scenery.Count) return;
+            for (int m = 0; m < built.Count; m++) KeepCopy(built[m], kept.Scenery[m]);
+        }
+
+        /// <summary>A built mesh reads its arrays back from the copy's once let go (the copy holds none of them itself).</summary>
+        private static void KeepCopy(Mesh built, Mesh kept)
+        {
+            if (built.VertexCount != kept.VertexCount || built.Name != kept.Name) return;
+            built.KeepCopy(() =>
+            {
+                var arrays = kept.Data;
+                kept.Release();
+                return arrays;
+            });
+            built.Release();
+        }
     }
 
-    /// <summary>Reads a copy written by <see cref="WriteTo"/>; null unless all of it reads as this build expects.</summary>
-    public static Copy? TryRead(Stream stream)
+    /// <summary>
+    /// Reads a copy written by <see cref="WriteTo"/>; null unless all of it reads as this build expects.
+    /// With <paramref name="file"/> (the file <paramref name="stream"/> reads, kept open) the vertex
+    /// arrays and the samples are passed over, and read from the file when first asked for.
+    /// </summary>
+    public static Copy? TryRead(Stream stream, SafeFileHandle? file = null)
     {
         try
         {
@@ -94,9 +136,9 @@ public static class SceneAssets
             if (r.ReadInt32() != FormatVersion) return null;
             if (r.ReadInt32() != CarModels.Meshes.Length) return null;
             var cars = new Mesh[CarModels.Meshes.Length];
-            for (int i = 0; i < cars.Length; i++) cars[i] = ReadMesh(r);
+            for (int i = 0; i < cars.Length; i++) cars[i] = ReadMesh(r, file);
             var lowDetailCars = new Mesh[CarModels.LowDetailMeshes.Length];
-            for (int i = 0; i < lowDetailCars.Length; i++) lowDetailCars[i] = ReadMesh(r);
+            for (int i = 0; i < lowDetailCars.Length; i++) lowDetailCars[i] = ReadMesh(r, file);
             var tracks = new TrackLayout[2];
             for (int i = 0; i < tracks.Length; i++)
             {
@@ -106,7 +148,7 @@ public static class SceneAssets
                 if (camera.Length != 1 || rotation.Length != 1) return null;
                 (t.CameraPosition, t.CameraRotation) = (camera[0], rotation[0]);
                 var scenery = new Mesh[Count(r)];
-                for (int m = 0; m < scenery.Length; m++) scenery[m] = ReadMesh(r);
+                for (int m = 0; m < scenery.Length; m++) scenery[m] = ReadMesh(r, file);
                 t.Scenery = scenery;
                 tracks[i] = t;
             }
@@ -117,7 +159,12 @@ public static class SceneAssets
             {
                 string name = r.ReadString();
                 int rate = r.ReadInt32();
-                clips[i] = new AudioClip(name, ReadArray<float>(r), rate);
+                if (file == null) clips[i] = new AudioClip(name, ReadArray<float>(r), rate);
+                else
+                {
+                    var samples = PassArray<float>(r);
+                    clips[i] = new AudioClip(name, () => ReadAt<float>(file, samples), rate);
+                }
             }
             if (stream.ReadByte() != -1) return null;
             if (tracks[0].Name != "small" || tracks[1].Name != "large") return null;
@@ -131,14 +178,69 @@ public static class SceneAssets
 
     private static void WriteMesh(BinaryWriter w, Mesh mesh)
     {
+        var arrays = mesh.Data;
         w.Write(mesh.Name);
-        WriteArray(w, mesh.Positions);
-        WriteArray(w, mesh.Normals);
-        WriteArray(w, mesh.Colors);
+        WriteArray(w, [mesh.BoundsMin, mesh.BoundsMax]);
+        WriteArray(w, arrays.Positions);
+        WriteArray(w, arrays.Normals);
+        WriteArray(w, arrays.Colors);
     }
 
-    private static Mesh ReadMesh(BinaryReader r) =>
-        new(r.ReadString(), ReadArray<Vector3>(r), ReadArray<Vector3>(r), ReadArray<Color32>(r));
+    private static Mesh ReadMesh(BinaryReader r, SafeFileHandle? file)
+    {
+        string name = r.ReadString();
+        var bounds = ReadArray<Vector3>(r);
+        if (bounds.Length != 2) throw new InvalidDataException("a model without its bounds");
+        if (file == null) return new Mesh(name, ReadArray<Vector3>(r), ReadArray<Vector3>(r), ReadArray<Color32>(r));
+        var (positions, normals, colors) = (PassArray<Vector3>(r), PassArray<Vector3>(r), PassArray<Color32>(r));
+        if (normals.Count != positions.Count || colors.Count != positions.Count || positions.Count % 3 != 0)
+            throw new InvalidDataException($"{name}: arrays of {positions.Count}, {normals.Count} and {colors.Count}");
+        return new Mesh(name, positions.Count, bounds[0], bounds[1],
+            () => new Mesh.Arrays(ReadAt<Vector3>(file, positions), ReadAt<Vector3>(file, normals), ReadAt<Color32>(file, colors)));
+    }
+
+    /// <summary>Where an array stands in the file: its first byte and its length in items.</summary>
+    private readonly record struct Extent(long Offset, int Count);
+
+    /// <summary>Reads past an array (through the checksum), noting where it stands.</summary>
+    private static Extent PassArray<T>(BinaryReader r) where T : unmanaged
+    {
+        int n = Count(r);
+        long bytes = (long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+        if (bytes > r.BaseStream.Length - r.BaseStream.Position)
+            throw new InvalidDataException($"{n} items past the end");
+        long offset = r.BaseStream.Position;
+        var scratch = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            for (long left = bytes; left > 0;)
+            {
+                int chunk = (int)Math.Min(left, scratch.Length);
+                r.BaseStream.ReadExactly(scratch, 0, chunk);
+                left -= chunk;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(scratch);
+        }
+        return new Extent(offset, n);
+    }
+
+    /// <summary>An array passed over by <see cref="PassArray{T}"/>, read from the file.</summary>
+    private static T[] ReadAt<T>(SafeFileHandle file, Extent at) where T : unmanaged
+    {
+        var items = new T[at.Count];
+        var bytes = MemoryMarshal.AsBytes(items.AsSpan());
+        for (long offset = at.Offset; bytes.Length > 0;)
+        {
+            int n = RandomAccess.Read(file, bytes, offset);
+            if (n <= 0) throw new EndOfStreamException("the kept assets ended early");
+            bytes = bytes[n..];
+            offset += n;
+        }
+        return items;
+    }
 
     private static void WriteArray<T>(BinaryWriter w, T[] items) where T : unmanaged
     {
