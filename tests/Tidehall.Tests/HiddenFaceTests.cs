@@ -58,6 +58,27 @@ public class HiddenFaceTests
     }
 
     [Fact]
+    public void Given_a_smallest_area_the_faces_that_show_less_go_too()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(2, 2, 2), Red);
+        // A lamp set into the +z face, standing 0.01 proud: its sides show a sliver 0.01 x 0.4.
+        b.Box(new Vector3(0, 0, 0.96f), new Vector3(0.4f, 0.4f, 0.1f), Green);
+        // A tiny box out in the open: every face shows all of its 0.05 x 0.05.
+        b.Box(new Vector3(0, 1.5f, 0), new Vector3(0.05f, 0.05f, 0.05f), Blue);
+
+        var all = ColorsOf(b.WithoutHiddenFaces());
+        Assert.Equal(10, CountOf(all, Green));
+        Assert.Equal(12, CountOf(all, Blue));
+        // Slivers of 0.004 a side: under the bound; the lamp's face (0.16) and the red box stay.
+        var kept = ColorsOf(b.WithoutHiddenFaces(smallestSeenArea: 0.005f));
+        Assert.Equal(12, CountOf(kept, Red));
+        Assert.Equal(2, CountOf(kept, Green));
+        Assert.Equal(2, kept.Count(c => c == Green.Shade(0.92f))); // the front, a side of the box
+        Assert.Equal(0, CountOf(kept, Blue));
+    }
+
+    [Fact]
     public void Pieces_that_only_overlap_keep_every_face()
     {
         var b = new MeshBuilder();

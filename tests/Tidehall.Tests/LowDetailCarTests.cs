@@ -24,8 +24,21 @@ public class LowDetailCarTests
             Assert.InRange(MathF.Abs(a.Z - b.Z), 0f, tolerance);
         }
         Assert.Equal(0f, low.BoundsMin.Y, 3);
-        // The same paints: no part of the design is left out.
-        Assert.Equal(full.Colors.ToHashSet(), low.Colors.ToHashSet());
+        // The same paints: no part of the design is left out (though a face under a pixel, and with it
+        // one shade of a paint, may be), and nothing painted that the design does not paint.
+        var lowPaints = low.Colors.ToHashSet();
+        Assert.Subset(full.Colors.ToHashSet(), lowPaints);
+        foreach (var paint in full.Colors.ToHashSet())
+            Assert.True(lowPaints.Any(c => SamePaint(c, paint)), $"{paint} is in no shade in the low model");
+    }
+
+    /// <summary>One colour is the other in light or shade: the same proportions of red, green and blue.</summary>
+    private static bool SamePaint(Color32 a, Color32 b)
+    {
+        int am = Math.Max(a.r, Math.Max(a.g, a.b)), bm = Math.Max(b.r, Math.Max(b.g, b.b));
+        if (am == 0 || bm == 0) return am == bm;
+        float f = am / (float)bm;
+        return MathF.Abs(a.r - f * b.r) <= 3 && MathF.Abs(a.g - f * b.g) <= 3 && MathF.Abs(a.b - f * b.b) <= 3;
     }
 
     [Theory]

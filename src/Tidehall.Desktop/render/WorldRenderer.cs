@@ -105,6 +105,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public readonly Shader Shader;
         public Material Material;
         private readonly int _lightDir, _sun, _sky, _ground, _viewPos, _rim, _fogColor, _fogRange;
+        public readonly int Mvp, Model, Normal, Diffuse;
 
         public LitShader(string vertex, string fragment)
         {
@@ -117,6 +118,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             _rim = Raylib.GetShaderLocation(Shader, "rimStrength");
             _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            Model = Raylib.GetShaderLocation(Shader, "matModel");
+            Normal = Raylib.GetShaderLocation(Shader, "matNormal");
+            Diffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -148,6 +153,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private bool _inPass;
     private bool _cull, _viewMirrors;
     private bool? _cullingFront;
+    // The pass's matrices as raylib keeps them, the eye in the world, and whether a mesh's shader and vertex array are bound.
+    private Matrix4x4 _rlView, _rlProjection, _rlTransform;
+    private Vector3 _eye;
+    private bool _meshBound;
     private bool _disposed;
 
     public WorldRenderer()
@@ -202,7 +211,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The models redrawn every frame are lit at their corners; the still scenery (drawn once, into a
         // picture) and the icons are lit pixel by pixel.
         _lit = _cull ? _perVertex : _perPixel;
-        _lit.SetLight(this, camToWorld.Translation);
+        _eye = camToWorld.Translation;
+        _lit.SetLight(this, _eye);
+        _rlView = Rlgl.GetMatrixModelview();
+        _rlProjection = Rlgl.GetMatrixProjection();
+        _rlTransform = Rlgl.GetMatrixTransform();
     }
 
     public void DrawMesh(GameMesh mesh, Matrix4x4 world, Color32 tint)
@@ -216,12 +229,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (mesh.VertexCount == 0) return;
         if (mesh.RendererHandle is not GpuMesh gpu)
         {
-            gpu = new GpuMesh(Upload(mesh));
+            // The models drawn culled (the moving ones) are first seen there; the still scenery and the
+            // menus' models never are, and go without the facing sets.
+            gpu = Upload(mesh, facingSets: _cull);
             mesh.RendererHandle = gpu;
             _uploaded.Add(mesh);
         }
         DrawCalls++;
-        DrawnVertices += mesh.VertexCount;
         Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, world * _toClip);
         if (_cull)
         {
@@ -236,8 +250,44 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _cullingFront = front;
             }
         }
-        _lit.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(tint);
-        Raylib.DrawMesh(gpu.Mesh, _lit.Material, Matrix4x4.Transpose(world));
+        int start = 0, count = gpu.Corners;
+        if (_cull && gpu.Facing != null && Matrix4x4.Invert(world, out var toModel))
+        {
+            int set = FacingSets.SetFor(Vector3.Transform(_eye, toModel) - gpu.Centre, gpu.Radius);
+            if (set >= 0) (start, count) = gpu.Facing[set];
+        }
+        DrawnVertices += count;
+        if (count > 0) Draw(gpu, world, tint, start, count);
+    }
+
+    /// <summary>
+    /// Draws part of an uploaded mesh's index list (all of a plain one) as raylib's DrawMesh draws the
+    /// whole: the same matrices worked out the same way. The shader and the vertex array stay bound
+    /// from one mesh to the next until something else draws (<see cref="Unbind"/>).
+    /// </summary>
+    private void Draw(GpuMesh gpu, in Matrix4x4 world, Color32 tint, int start, int count)
+    {
+        var lit = _lit;
+        Rlgl.EnableShader(lit.Shader.Id);
+        var color = new Vector4(tint.r / 255f, tint.g / 255f, tint.b / 255f, tint.a / 255f);
+        if (lit.Diffuse != -1) Rlgl.SetUniform(lit.Diffuse, &color, (int)ShaderUniformDataType.Vec4, 1);
+        var model = Raymath.MatrixMultiply(Matrix4x4.Transpose(world), _rlTransform);
+        if (lit.Model != -1) Rlgl.SetUniformMatrix(lit.Model, model);
+        if (lit.Normal != -1) Rlgl.SetUniformMatrix(lit.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(lit.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _rlView), _rlProjection));
+        Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
+        _meshBound = true;
+        if (gpu.Indexed) Rlgl.DrawVertexArrayElements(start, count, null);
+        else Rlgl.DrawVertexArray(start, count);
+    }
+
+    /// <summary>Lets go of the last mesh's shader and vertex array before raylib's own drawing.</summary>
+    private void Unbind()
+    {
+        if (!_meshBound) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _meshBound = false;
     }
 
     /// <summary>
@@ -258,6 +308,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void End()
     {
         if (!_inPass) throw new InvalidOperationException("End without Begin");
+        Unbind();
         if (_shadows.Count > 0)
         {
             // Depth-tested so cars hide their own shadow, but not written so shadows blend softly over
@@ -322,14 +373,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// colour, as the two halves of a flat quad do) are stored and shaded once. A mesh with more
     /// distinct corners than 16-bit indices reach goes up as the plain triangle list.
     /// </summary>
-    private static RlMesh Upload(GameMesh mesh)
+    private static GpuMesh Upload(GameMesh mesh, bool facingSets)
     {
         int n = mesh.VertexCount;
         var remap = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
         var firstOf = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
         try
         {
-            return Upload(mesh, remap, firstOf);
+            return Upload(mesh, remap, firstOf, facingSets);
         }
         finally
         {
@@ -338,7 +389,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static RlMesh Upload(GameMesh mesh, int[] remap, int[] firstOf)
+    private static GpuMesh Upload(GameMesh mesh, int[] remap, int[] firstOf, bool facingSets)
     {
         int n = mesh.VertexCount;
         var (positions, normals, colors) = mesh.Data;
@@ -360,21 +411,32 @@ public sealed unsafe class WorldRenderer : IDisposable
             rl.Normals[v * 3] = nr.X; rl.Normals[v * 3 + 1] = nr.Y; rl.Normals[v * 3 + 2] = nr.Z;
             rl.Colors[v * 4] = c.r; rl.Colors[v * 4 + 1] = c.g; rl.Colors[v * 4 + 2] = c.b; rl.Colors[v * 4 + 3] = c.a;
         }
+        (int Start, int Count)[]? facing = null;
         if (indexed)
         {
-            // raylib draws by index only while the index list is there: it stays (two bytes a corner).
-            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
-            for (int i = 0; i < n; i++) rl.Indices[i] = (ushort)remap[i];
+            // The whole mesh's triangles first, then those of each facing set (see FacingSets).
+            facing = facingSets ? new (int, int)[FacingSets.Count] : null;
+            int total = n * (facing == null ? 1 : 1 + facing.Length);
+            var indices = (ushort*)Raylib.MemAlloc((uint)(total * sizeof(ushort)));
+            var all = new Span<ushort>(indices, total);
+            for (int i = 0; i < n; i++) all[i] = (ushort)remap[i];
+            int end = facing == null ? n : FacingSets.Build(positions, all[..n], all, n, facing);
+            rl.Indices = indices;
+            rl.TriangleCount = end / 3;
         }
         Raylib.UploadMesh(ref rl, false);
-        // The GPU has its copy: the processor's goes (raylib frees what is left in UnloadMesh).
+        // The GPU has its copy: the processor's goes (the index list too: these meshes are drawn by
+        // range, not through raylib's DrawMesh, which needs it).
         Raylib.MemFree(rl.Vertices); rl.Vertices = null;
         Raylib.MemFree(rl.Normals); rl.Normals = null;
         Raylib.MemFree(rl.Colors); rl.Colors = null;
+        if (rl.Indices != null) { Raylib.MemFree(rl.Indices); rl.Indices = null; }
+        UploadedVertices += count;
+        var gpu = new GpuMesh(rl, indexed, n) { Facing = facing, Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2 };
+        foreach (var p in positions) gpu.Radius = MathF.Max(gpu.Radius, Vector3.Distance(p, gpu.Centre));
         // Nor does the game's own copy stay, where it can be read again (a mesh of the asset cache).
         mesh.Release();
-        UploadedVertices += count;
-        return rl;
+        return gpu;
     }
 
     /// <summary>Meshes drawn so far (all passes).</summary>

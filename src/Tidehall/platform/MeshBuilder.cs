@@ -233,8 +233,11 @@ public sealed class MeshBuilder
     /// tyre's inner side that reaches into the body). A face flat on another piece's surface is kept when it
     /// faces out of that piece (a badge, a stripe) and dropped when it faces into it. What is drawn looks the
     /// same, with fewer triangles to draw. The copy is plain triangles: it has no closed pieces of its own.
+    /// With <paramref name="smallestSeenArea"/>, a triangle of which less than that area shows (the rest
+    /// lying inside other pieces: the sides of a lamp standing a hair proud of the body) goes as well:
+    /// for a model drawn small, where that is less than a pixel.
     /// </summary>
-    public MeshBuilder WithoutHiddenFaces()
+    public MeshBuilder WithoutHiddenFaces(float smallestSeenArea = 0f)
     {
         var all = new Vertex[_count];
         int at = 0;
@@ -257,6 +260,7 @@ public sealed class MeshBuilder
         {
             var a = all[3 * t].Position; var b = all[3 * t + 1].Position; var c = all[3 * t + 2].Position;
             if (IsHidden(a, b, c, owner[t], solids)) continue;
+            if (smallestSeenArea > 0 && SeenArea(a, b, c, owner[t], solids, smallestSeenArea) < smallestSeenArea) continue;
             for (int k = 0; k < 3; k++) kept.Add(all[3 * t + k].Position, all[3 * t + k].Normal, all[3 * t + k].Color);
         }
         return kept;
@@ -279,6 +283,36 @@ public sealed class MeshBuilder
                 && piece.Contains(c, ConvexPiece.Tolerance) && piece.Contains(front, 0f)) return true;
         }
         return false;
+    }
+
+    /// <summary>Samples a side of a triangle grid over the triangle for <see cref="SeenArea"/>: 36 points.</summary>
+    private const int SeenSamples = 6;
+
+    /// <summary>
+    /// About how much of the triangle lies outside every other piece (judged at points spread evenly over
+    /// it, each just in front of the face); a triangle far larger than <paramref name="bound"/> is not sampled.
+    /// </summary>
+    private static float SeenArea(Vector3 a, Vector3 b, Vector3 c, int own, ConvexPiece[] solids, float bound)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float area = n.Length() / 2;
+        if (area < 1e-14f || area >= bound * SeenSamples * SeenSamples) return area;
+        var probe = Vector3.Normalize(n) * ConvexPiece.Probe;
+        int seen = 0, all = 0;
+        // The centres of the SeenSamples^2 equal small triangles the triangle divides into.
+        for (int i = 0; i < SeenSamples; i++)
+            for (int j = 0; i + j < SeenSamples; j++)
+                for (int up = 0; up < (i + j < SeenSamples - 1 ? 2 : 1); up++)
+                {
+                    float u = (i + (up == 0 ? 1f : 2f) / 3f) / SeenSamples, v = (j + (up == 0 ? 1f : 2f) / 3f) / SeenSamples;
+                    var p = a + (b - a) * u + (c - a) * v + probe;
+                    all++;
+                    bool inside = false;
+                    for (int s = 0; s < solids.Length && !inside; s++)
+                        if (s != own && solids[s].Covers(p, p) && solids[s].Contains(p, 0f)) inside = true;
+                    if (!inside) seen++;
+                }
+        return area * seen / all;
     }
 
     /// <summary>A closed convex piece as the planes of its faces, each facing out, and the box round it.</summary>

@@ -65,7 +65,19 @@ internal static partial class CarMeshFactory
             case CarShape.Ladybug: Ladybug(p, d); break;
             case CarShape.Golden: Road(p, d, new Profile(0.5f, -0.22f, 0.18f, -0.12f, 0.0f, 0.2f, 0.05f, 0)); Crown(p, d); break;
         }
-        return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(), d, lowDetail);
+        return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(lowDetail ? SmallestSeenArea(p.B) : 0f), d, lowDetail);
+    }
+
+    /// <summary>
+    /// Half a pixel's area in model units, with the model as large on screen as its low-detail model is
+    /// ever drawn (<see cref="MeshDetail.LowDetailBelowPixels"/> across its box): the triangles that show
+    /// less than that (two of them make a face under a pixel) are not in that model.
+    /// </summary>
+    private static float SmallestSeenArea(MeshBuilder raw)
+    {
+        var (min, max) = raw.Bounds();
+        float unitsPerPixel = Vector3.Distance(min, max) / MeshDetail.LowDetailBelowPixels;
+        return 0.5f * unitsPerPixel * unitsPerPixel;
     }
 
     /// <summary>Scales the big models, then stands the car on y = 0 centred on the origin.</summary>

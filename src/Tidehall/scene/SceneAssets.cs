@@ -31,7 +31,7 @@ public static class SceneAssets
         Task.WaitAll(effects, music, small, large);
     }
 
-    private const int FormatVersion = 3;
+    private const int FormatVersion = 4;
     private const int MaxItems = 1 << 24;
 
     /// <summary>Writes every asset (building what is not built yet) to <paramref name="stream"/>.</summary>
