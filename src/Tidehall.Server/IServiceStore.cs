@@ -10,6 +10,9 @@ public interface IServiceStore : IDisposable
     /// <summary>What the store is, for the banner (a file path, or a PostgreSQL host and database; never a password).</summary>
     string Description { get; }
 
+    /// <summary>The most file descriptors the store holds open at once (its pooled connections), kept free below the open-file limit.</summary>
+    int MaxDescriptors { get; }
+
     /// <summary>Creates the tables or brings an older schema up to date; then checks the tables are the server's own.</summary>
     Task MigrateAsync(CancellationToken cancel = default);
 

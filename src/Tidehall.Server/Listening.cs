@@ -66,6 +66,14 @@ public static class Listening
     }
 
     /// <summary>The soft limit of open files of this process (null where it cannot be read).</summary>
+    /// <summary>The descriptors the process holds open now (null where /proc does not say).</summary>
+    public static long? OpenDescriptors()
+    {
+        try { return Directory.GetFiles("/proc/self/fd").Length; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
     public static long? OpenFileLimit()
     {
         try

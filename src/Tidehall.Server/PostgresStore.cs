@@ -8,6 +8,7 @@ public sealed class PostgresStore : SqlStore
 {
     private readonly NpgsqlDataSource _source;
     private readonly string _description;
+    private readonly int _maxConnections;
 
     public PostgresStore(string connectionString)
     {
@@ -17,7 +18,17 @@ public sealed class PostgresStore : SqlStore
         int wait = (int)DatabaseWait.TotalSeconds;
         b.Timeout = b.Timeout <= 0 ? wait : Math.Min(b.Timeout, wait);
         b.CommandTimeout = b.CommandTimeout <= 0 ? wait : Math.Min(b.CommandTimeout, wait);
+        // The server's statements are few and the same every time: prepared once per connection, PostgreSQL
+        // parses and plans each only once (most of its work on a report or a leaderboard read otherwise).
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant()).ToHashSet();
+        if (!given.Contains("maxautoprepare")) b.MaxAutoPrepare = 64;
+        if (!given.Contains("autoprepareminusages")) b.AutoPrepareMinUsages = 2;
+        // The server sets no session state (its one advisory lock ends with its transaction), so a pooled
+        // connection needs no reset statements sent with its next use.
+        if (!given.Contains("noresetonclose")) b.NoResetOnClose = true;
         _description = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}" + (string.IsNullOrEmpty(b.SearchPath) ? "" : $" (schema {b.SearchPath})");
+        _maxConnections = b.MaxPoolSize;
         _source = NpgsqlDataSource.Create(b.ConnectionString);
     }
 
@@ -27,6 +38,9 @@ public sealed class PostgresStore : SqlStore
                                                       part.Trim().StartsWith("Server=", StringComparison.OrdinalIgnoreCase));
 
     public override string Description => _description;
+
+    /// <summary>One socket for each connection of the pool (Maximum Pool Size, 100 unless the connection string says).</summary>
+    public override int MaxDescriptors => _maxConnections;
 
     protected override string BigInt => "BIGINT";
     protected override string Bytes => "BYTEA";

@@ -85,7 +85,7 @@ public static partial class ServerApp
         builder.Configuration.AddInMemoryCollection();
         builder.WebHost.UseSetting(WebHostDefaults.PreferHostingUrlsKey, "false");
         builder.WebHost.UseSetting(WebHostDefaults.ServerUrlsKey, "");
-        int maxConnections = options.MaxConnections ?? DefaultMaxConnections();
+        int maxConnections = options.MaxConnections ?? DefaultMaxConnections(options.Store);
         var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, options.TrustedProxies);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -173,12 +173,24 @@ public static partial class ServerApp
         return app;
     }
 
-    private static int DefaultMaxConnections()
+    /// <summary>The cap on open connections a built server holds to.</summary>
+    public static long? ConnectionCap(WebApplication app) =>
+        app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>>()
+            .Value.Limits.MaxConcurrentConnections;
+
+    /// <summary>Descriptors kept free beside those open now and the store's: assemblies loaded later, the log, connections being refused.</summary>
+    public const int SpareDescriptors = 256;
+
+    /// <summary>
+    /// Below the open-file limit with room for what the process already holds (about 200: its assemblies, pipes,
+    /// the listening sockets), the store's pooled connections and a margin, so the server refuses connections
+    /// at the cap rather than running out of descriptors.
+    /// </summary>
+    public static int DefaultMaxConnections(IServiceStore store)
     {
-        // Below the open-file limit with room for the database and the log, so the server refuses
-        // connections at the cap rather than running out of descriptors.
         long limit = Listening.OpenFileLimit() ?? 1024;
-        return (int)Math.Clamp(limit - 256, 64, 20_000);
+        long held = Listening.OpenDescriptors() ?? 256;
+        return (int)Math.Clamp(limit - held - store.MaxDescriptors - SpareDescriptors, 64, 20_000);
     }
 
     private static bool IsServiceCall(HttpContext c) => c.Request.Path.StartsWithSegments("/v1");

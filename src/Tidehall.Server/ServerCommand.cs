@@ -223,7 +223,9 @@ public static class ServerCommand
                 var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? new List<string>();
                 output.WriteLine($"serving on {string.Join(" ", bound)} from {store.Description}; coupon requests: " +
                     (serverOptions.CouponRatePerMinute > 0 ? $"{serverOptions.CouponRatePerMinute} a minute per address" : "no rate limit") +
-                    (proxies.Count > 0 ? $"; trusting X-Forwarded-For from {string.Join(", ", proxies)}" : ""));
+                    (proxies.Count > 0 ? $"; trusting X-Forwarded-For from {string.Join(", ", proxies)}" : "") +
+                    $"; connections: at most {ServerApp.ConnectionCap(app)}" +
+                    (serverOptions.MaxConnectionsPerAddress > 0 ? $", {serverOptions.MaxConnectionsPerAddress} an address" : ""));
                 output.Flush();
                 await app.WaitForShutdownAsync(stop);
                 return 0;

@@ -47,6 +47,8 @@ public abstract class SqlStore : IServiceStore
 
     public abstract string Description { get; }
 
+    public abstract int MaxDescriptors { get; }
+
     /// <summary>Opens a connection (pooled) ready for statements.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
 
@@ -327,7 +329,24 @@ public abstract class SqlStore : IServiceStore
     /// <summary>The board's one ascending order key: higher levels first, then earlier times (a time fits in 42 bits until 2109).</summary>
     public static long RankKey(int level, long reachedMs) => ((long)(Limits.HighestLevel - level) << 42) | reachedMs;
 
-    public Task<ScoreResult> ReportScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel = default) => RunWrite(async c =>
+    public async Task<ScoreResult> ReportScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel = default)
+    {
+        // A report at or below the kept level changes nothing (a level only rises): one read answers it, with no
+        // transaction and no lock. A level raised at the same moment elsewhere makes this answer no less true.
+        var kept = await Run(async c =>
+        {
+            await using var cmd = Command(c, null, "SELECT level, reached_ms FROM scores WHERE player_id = @id");
+            P(cmd, "id", playerId);
+            await using var r = await cmd.ExecuteReaderAsync(cancel);
+            (int Level, long Reached)? row = null;
+            while (await r.ReadAsync(cancel)) row = (r.GetInt32(0), r.GetInt64(1));
+            return row;
+        }, cancel);
+        if (kept is { } k && k.Level >= level) return new ScoreResult(k.Level, k.Reached, Array.Empty<string>());
+        return await RaiseScoreAsync(playerId, level, nowMs, cancel);
+    }
+
+    private Task<ScoreResult> RaiseScoreAsync(long playerId, int level, long nowMs, CancellationToken cancel) => RunWrite(async c =>
     {
         await using var t = await BeginWriteAsync(c, cancel);
         int? old = null;
@@ -546,11 +565,15 @@ public abstract class SqlStore : IServiceStore
     /// <summary>Waits for this process's turn to write, where the store writes one at a time; null where it does not.</summary>
     protected virtual Task<IDisposable?> EnterWriteAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
 
+    /// <summary>Waits for a free connection, where the store bounds them itself; null where its pool does.</summary>
+    protected virtual Task<IDisposable?> EnterConnectionAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
+
     private async Task<T> Run<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel, bool write)
     {
         try
         {
             using var turn = write ? await EnterWriteAsync(cancel) : null;
+            using var slot = await EnterConnectionAsync(cancel);
             await using var c = await OpenAsync(cancel);
             return await work(c);
         }

@@ -9,6 +9,11 @@ public sealed class SqliteStore : SqlStore
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writers = new(1, 1);
 
+    /// <summary>Connections open at once: each holds three descriptors (the file, its log, the shared index), and the pool has no bound of its own.</summary>
+    public const int MaxOpenConnections = 64;
+
+    private readonly SemaphoreSlim _connections = new(MaxOpenConnections, MaxOpenConnections);
+
     /// <param name="create">Whether a missing file is made (serve, add, migrate); otherwise a missing file is an error.</param>
     public SqliteStore(string databaseFile, bool create)
     {
@@ -28,6 +33,8 @@ public sealed class SqliteStore : SqlStore
     public string DatabaseFile { get; }
 
     public override string Description => DatabaseFile;
+
+    public override int MaxDescriptors => 3 * MaxOpenConnections;
 
     protected override string BigInt => "INTEGER";
     protected override string Bytes => "BLOB";
@@ -59,6 +66,12 @@ public sealed class SqliteStore : SqlStore
         // busy-wait back-off (hundreds of milliseconds on the slowest replies under load).
         if (!await _writers.WaitAsync(DatabaseWait, cancel)) throw new TimeoutException("the database's writers are queued too long");
         return new Release(_writers);
+    }
+
+    protected override async Task<IDisposable?> EnterConnectionAsync(CancellationToken cancel)
+    {
+        if (!await _connections.WaitAsync(DatabaseWait, cancel)) throw new TimeoutException("every database connection is busy");
+        return new Release(_connections);
     }
 
     private sealed class Release(SemaphoreSlim s) : IDisposable
@@ -94,5 +107,6 @@ public sealed class SqliteStore : SqlStore
         // This file's pooled connections only: other stores of the process keep theirs.
         using (var c = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(c);
         _writers.Dispose();
+        _connections.Dispose();
     }
 }
