@@ -98,17 +98,25 @@ public static partial class GameWindow
         var fontCache = new FontAtlasCache(FontAtlasCache.DefaultFolder());
         var fonts = Task.Run(() => PrepareFont(options, dataFolder, opening, fontCache));
         // The scene's models and sounds depend on nothing stored: they are read back (or built) at once.
-        var assetCache = new AssetCache(AssetCache.DefaultFolder());
-        var assets = Task.Run(() =>
-        {
-            if (assetCache.TryLoad()) return true;
-            SceneAssets.Warm();
-            return false;
-        });
         // The sound device (miniaudio) has nothing to do with the window: it opens alongside, with
         // libasound's own error lines silenced first.
         AlsaQuiet.Apply();
         var audioOpening = Task.Run(RaylibAudioDevice.TryOpen);
+        var assetCache = new AssetCache(AssetCache.DefaultFolder());
+        var assets = Task.Run(() =>
+        {
+            if (assetCache.TryLoad()) return true;
+            // The sounds are made first only where a device will play them: without one, nothing asks
+            // for them before the assets are written after the first frame.
+            var sounds = audioOpening.ContinueWith(opened => { if (opened.Result != null) SceneAssets.WarmSounds(); }, TaskScheduler.Default);
+            SceneAssets.Warm(sounds: false);
+            sounds.Wait();
+            // Building them left about as much garbage as they hold (the builders' growing lists), and
+            // the first frame's drawing still has to come on top: collected now, while the window
+            // opens (its thread is in the window library, not held up), it is not part of the peak.
+            NativeHeap.CollectBuilt();
+            return false;
+        });
         var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
         var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
         _ = Task.Run(CollectionWarmUp.Run);

@@ -37,11 +37,25 @@ public static unsafe class GlInfo
     }
 
     /// <summary>The leading "major.minor" of a GL_VERSION string ("4.5 (Compatibility Profile) Mesa 22.3.6" is 4, 5); 0, 0 when there is none.</summary>
+    /// (Read by hand: it is asked on the way to the first frame, where loading the regular expression
+    /// library and making a matcher cost more than the window's whole check.)
     public static (int Major, int Minor) ParseVersion(string version)
     {
-        var m = System.Text.RegularExpressions.Regex.Match(version, @"^\s*(\d+)\.(\d+)");
-        return m.Success ? (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
-            int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)) : (0, 0);
+        var text = version.AsSpan().TrimStart();
+        int dot = text.IndexOf('.');
+        if (dot <= 0) return (0, 0);
+        int end = dot + 1;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return Number(text[..dot], out int major) && Number(text[(dot + 1)..end], out int minor) ? (major, minor) : (0, 0);
+    }
+
+    private static bool Number(ReadOnlySpan<char> digits, out int value)
+    {
+        value = 0;
+        if (digits.IsEmpty) return false;
+        foreach (char c in digits)
+            if (!char.IsAsciiDigit(c)) return false;
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value);
     }
 
     private static string GetString(uint which)

@@ -26,6 +26,9 @@ internal static class NativeHeap
     public static void ReturnStartUpMemory() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
+    /// <summary>The same collection once a first start has built its models and sounds, before the first frame.</summary>
+    public static void CollectBuilt() => ReturnStartUpMemory();
+
     /// <summary>Blocks from this size up are mapped on their own once the game runs.</summary>
     public const int RunningMapThreshold = 4 * 1024 * 1024;
 

@@ -16,10 +16,12 @@ namespace Tidehall.Scene;
 public static class SceneAssets
 {
     /// <summary>The sounds, the two tracks and the car models of every level (the shop and the collection show them all).</summary>
-    public static void Warm()
+    public static void Warm() => Warm(sounds: true);
+
+    /// <summary>The two tracks and the car models of every level, and the sounds when <paramref name="sounds"/>.</summary>
+    public static void Warm(bool sounds)
     {
-        var effects = Task.Run(() => _ = SoundBank.AllEffects);
-        var music = Task.Run(() => _ = SoundBank.Music.Samples);
+        var soundsMade = sounds ? Task.Run(WarmSounds) : Task.CompletedTask;
         // The two tracks are the longest jobs: each on a core of its own from the start.
         var small = Task.Run(() => _ = TrackMaps.Small);
         var large = Task.Run(() => _ = TrackMaps.Large);
@@ -28,7 +30,15 @@ public static class SceneAssets
             if (i < CarModels.LevelCount) CarModels.Get(i);
             else CarModels.GetLowDetail(i - CarModels.LevelCount);
         });
-        Task.WaitAll(effects, music, small, large);
+        Task.WaitAll(soundsMade, small, large);
+    }
+
+    /// <summary>The effects and the music, side by side.</summary>
+    public static void WarmSounds()
+    {
+        var effects = Task.Run(() => _ = SoundBank.AllEffects);
+        _ = SoundBank.Music.Samples;
+        effects.Wait();
     }
 
     private const int FormatVersion = 4;

@@ -32,4 +32,16 @@ public class WindowOptionsTests
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
     public void Only_renderers_that_run_on_the_processor_count_as_software(string renderer, bool software) =>
         Assert.Equal(software, GlInfo.IsSoftware(renderer));
+
+    [Theory]
+    [InlineData("4.5 (Compatibility Profile) Mesa 22.3.6", 4, 5)]
+    [InlineData("  3.3.0 NVIDIA 535.54", 3, 3)]
+    [InlineData("12.10", 12, 10)]
+    [InlineData("OpenGL ES 3.2", 0, 0)]
+    [InlineData("4.", 0, 0)]
+    [InlineData(".5", 0, 0)]
+    [InlineData("", 0, 0)]
+    [InlineData("99999999999.1", 0, 0)]
+    public void The_version_is_the_leading_major_and_minor_of_the_drivers_string(string version, int major, int minor) =>
+        Assert.Equal((major, minor), GlInfo.ParseVersion(version));
 }
