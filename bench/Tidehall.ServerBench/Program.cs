@@ -594,6 +594,14 @@ static async Task TwoProcesses(string db, double seconds, int rounds)
     await pgc.OpenAsync();
     try
     {
+        // Fresh server processes run their first seconds slower (the code is compiled as it first runs): a warm-up
+        // run against both, not measured.
+        using (var warm = Child(loadCores, new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tidehall.ServerBench.dll"), "--load",
+                   Math.Max(seconds, 5).ToString(CultureInfo.InvariantCulture), "64", ua.ToString(), ub.ToString() }))
+        {
+            await warm.StandardOutput.ReadToEndAsync();
+            await warm.WaitForExitAsync();
+        }
         var runs = new Dictionary<string, List<double>> { ["one"] = new(), ["two"] = new() };
         for (int round = 0; round < rounds; round++)
             foreach (var (name, urls) in new[] { ("one", new[] { ua }), ("two", new[] { ua, ub }) })
