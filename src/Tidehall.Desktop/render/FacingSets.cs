@@ -52,30 +52,47 @@ public static class FacingSets
     /// <paramref name="set"/>: the largest dot product of the normal with a direction of the range
     /// (heading a, height e: (cos e sin a, sin e, cos e cos a)) is at least -<see cref="Margin"/>.
     /// </summary>
-    public static bool MayFace(Vector3 n, int set)
+    public static bool MayFace(Vector3 n, int set) => (Faces(n) & (1UL << set)) != 0;
+
+    /// <summary>The ranges a face of outward unit normal <paramref name="n"/> can face, one bit a range (see <see cref="MayFace"/>).</summary>
+    private static ulong Faces(Vector3 n)
     {
-        int band = set / Sectors, sector = set % Sectors;
-        float a0 = -MathF.PI + sector * (MathF.Tau / Sectors), a1 = a0 + MathF.Tau / Sectors;
-        float e0 = BandEdges[band], e1 = BandEdges[band + 1];
-        // Over the headings, the flat part of the normal meets the direction best where it points most
-        // along it: at the normal's own heading when the range holds it, else at the nearer edge.
+        ulong bits = 0;
         float h = MathF.Sqrt(n.X * n.X + n.Z * n.Z);
-        float c;
-        if (h < 1e-6f) c = 0f;
-        else
+        float sx = h >= 1e-6f ? n.X / h : 0f, cz = h >= 1e-6f ? n.Z / h : 0f;
+        int bands = BandEdges.Length - 1;
+        for (int sector = 0; sector < Sectors; sector++)
         {
-            float phi = MathF.Atan2(n.X, n.Z);
-            float rel = phi - a0;
-            rel -= MathF.Tau * MathF.Floor(rel / MathF.Tau);
-            c = rel <= a1 - a0 ? 1f : MathF.Max(MathF.Cos(a0 - phi), MathF.Cos(a1 - phi));
+            // Over the headings, the flat part of the normal meets the direction best where it points
+            // most along it: at the normal's own heading when the range holds it, else at the nearer edge
+            // (the ranges are narrower than half a turn, so "between the edges" is two signs).
+            float c = 0f;
+            if (h >= 1e-6f)
+            {
+                var (s0, c0) = SectorEdges[sector];
+                var (s1, c1) = SectorEdges[sector + 1];
+                bool inside = sx * c0 - cz * s0 >= 0 && s1 * cz - c1 * sx >= 0;
+                c = inside ? 1f : MathF.Max(c0 * cz + s0 * sx, c1 * cz + s1 * sx);
+            }
+            // Over the heights: A cos e + B sin e, largest at e = atan2(B, A) when that lies inside the
+            // band, else at one of its edges.
+            float A = h * c, B = n.Y;
+            for (int band = 0; band < bands; band++)
+            {
+                var (sin0, cos0) = BandEdgeSinCos[band];
+                var (sin1, cos1) = BandEdgeSinCos[band + 1];
+                float best = MathF.Max(A * cos0 + B * sin0, A * cos1 + B * sin1);
+                if (A > 0 && B * cos0 > A * sin0 && B * cos1 < A * sin1) best = MathF.Sqrt(A * A + B * B);
+                if (best >= -Margin) bits |= 1UL << (band * Sectors + sector);
+            }
         }
-        // Over the heights: A cos e + B sin e, largest at e = atan2(B, A) or at an edge of the band.
-        float A = h * c, B = n.Y;
-        float best = MathF.Max(A * MathF.Cos(e0) + B * MathF.Sin(e0), A * MathF.Cos(e1) + B * MathF.Sin(e1));
-        float peak = MathF.Atan2(B, A);
-        if (peak > e0 && peak < e1) best = MathF.Max(best, MathF.Sqrt(A * A + B * B));
-        return best >= -Margin;
+        return bits;
     }
+
+    private static readonly (float Sin, float Cos)[] SectorEdges = Enumerable.Range(0, Sectors + 1)
+        .Select(i => MathF.SinCos(-MathF.PI + i * (MathF.Tau / Sectors))).ToArray();
+
+    private static readonly (float Sin, float Cos)[] BandEdgeSinCos = BandEdges.Select(MathF.SinCos).ToArray();
 
     /// <summary>
     /// The triangles of a triangle list (<paramref name="positions"/>, three corners a triangle; drawn
@@ -87,21 +104,24 @@ public static class FacingSets
         Span<(int Start, int Count)> ranges)
     {
         int triangles = positions.Length / 3;
-        var normals = new Vector3[triangles];
+        var faces = new ulong[triangles];
         for (int t = 0; t < triangles; t++)
         {
             var a = positions[3 * t];
             var n = Vector3.Cross(positions[3 * t + 1] - a, positions[3 * t + 2] - a);
             // A degenerate triangle draws nothing anywhere: kept, it changes nothing.
-            normals[t] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.Zero;
+            faces[t] = n.LengthSquared() > 1e-20f ? Faces(Vector3.Normalize(n)) : ulong.MaxValue;
         }
         for (int s = 0; s < ranges.Length; s++)
         {
             int start = at;
+            ulong bit = 1UL << s;
             for (int t = 0; t < triangles; t++)
             {
-                if (normals[t] != Vector3.Zero && !MayFace(normals[t], s)) continue;
-                indices.Slice(3 * t, 3).CopyTo(into.Slice(at, 3));
+                if ((faces[t] & bit) == 0) continue;
+                into[at] = indices[3 * t];
+                into[at + 1] = indices[3 * t + 1];
+                into[at + 2] = indices[3 * t + 2];
                 at += 3;
             }
             ranges[s] = (start, at - start);

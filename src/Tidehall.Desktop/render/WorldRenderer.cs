@@ -76,11 +76,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         void main() { finalColor = shade(normalize(fragNormal), fragWorld, fragColor); }
         """;
 
-    // The same light worked out at the corners and carried across each face. The models redrawn every
-    // frame are flat-shaded and small on screen: what varies over a face (the rim, the haze) barely
-    // changes across one, and a software renderer then shades their pixels with a plain blend of colours.
+    // The same light worked out at the corners, each face taking the colour of its last corner. The
+    // models redrawn every frame are flat-shaded and small on screen: what varies over a face (the rim,
+    // the haze) barely changes across one, and a software renderer then fills its pixels with one
+    // colour, with nothing to set up or blend across the face.
     private const string VertexLitVertex = VertexInputs + """
-        out vec4 fragColor;
+        flat out vec4 fragColor;
 
         """ + Lighting + """
 
@@ -94,7 +95,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private const string VertexLitFragment = """
         #version 330
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
@@ -235,8 +236,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             mesh.RendererHandle = gpu;
             _uploaded.Add(mesh);
         }
+        var toClip = world * _toClip;
+        Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, toClip);
+        if (OutsideView(mesh.BoundsMin, mesh.BoundsMax, toClip)) return;
         DrawCalls++;
-        Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, world * _toClip);
         if (_cull)
         {
             // A mirrored model (negative scale) turns its winding over once more.
@@ -258,6 +261,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         DrawnVertices += count;
         if (count > 0) Draw(gpu, world, tint, start, count);
+    }
+
+    /// <summary>True when the box lies wholly beyond one side of the view (nothing of it can reach the screen).</summary>
+    private static bool OutsideView(Vector3 min, Vector3 max, in Matrix4x4 toClip)
+    {
+        int left = 0, right = 0, below = 0, above = 0, behind = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector4.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.W <= 0) behind++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || behind == 8;
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ public sealed class EventSystem
         UiLayout.Canvases(_scene, _canvases);
         foreach (var canvasObj in _canvases)
         {
-            var canvas = canvasObj.GetComponent<UiCanvas>()!;
+            var canvas = canvasObj.OwnCanvas!;
             _scale = canvas.ScaleFor(w, h);
             var root = new UiRect(0, 0, w / _scale, h / _scale);
             Walk(canvasObj, root, root);

@@ -132,6 +132,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is UiCanvas canvas) OwnCanvas ??= canvas;
         Scene.Register(component);
         return component;
     }
@@ -160,8 +161,13 @@ public sealed class SceneObject
     /// <summary>Removes a component for good (a shop model must neither drive nor be touched).</summary>
     public void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) Scene.Unregister(component);
+        if (!_components.Remove(component)) return;
+        if (component == OwnCanvas) OwnCanvas = GetComponent<UiCanvas>();
+        Scene.Unregister(component);
     }
+
+    /// <summary>The object's canvas component (its first), or null: what <c>GetComponent&lt;UiCanvas&gt;()</c> finds, without a search.</summary>
+    internal UiCanvas? OwnCanvas { get; private set; }
 
     /// <summary>Whether this object is <paramref name="ancestor"/> or lies somewhere under it.</summary>
     public bool IsInside(SceneObject ancestor)

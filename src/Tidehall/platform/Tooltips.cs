@@ -165,7 +165,7 @@ public sealed class Tooltips : Component
         foreach (var canvasObj in _canvases)
         {
             if (canvasObj == Card.Parent) continue;
-            float s = canvasObj.GetComponent<UiCanvas>()!.ScaleFor(w, h);
+            float s = canvasObj.OwnCanvas!.ScaleFor(w, h);
             _probe = screenPoint / s;
             var root = new UiRect(0, 0, w / s, h / s);
             Walk(canvasObj, root, root, null);
@@ -209,7 +209,7 @@ public sealed class Tooltips : Component
         var parent = obj.Parent;
         if (parent == null)
         {
-            if (obj == Card.Parent || obj.GetComponent<UiCanvas>() is not { } canvas) return false;
+            if (obj == Card.Parent || obj.OwnCanvas is not { } canvas) return false;
             _tipScale = canvas.ScaleFor(_tipW, _tipH);
             if (obj.WalkMark != _walk)
             {
@@ -223,7 +223,7 @@ public sealed class Tooltips : Component
             // Laid out already this walk: find its canvas's scale.
             var root = parent;
             while (root.Parent != null) root = root.Parent;
-            _tipScale = root.GetComponent<UiCanvas>()!.ScaleFor(_tipW, _tipH);
+            _tipScale = root.OwnCanvas!.ScaleFor(_tipW, _tipH);
             return true;
         }
         if (!Laid(parent)) return false;
@@ -234,8 +234,10 @@ public sealed class Tooltips : Component
 
     private void Walk(SceneObject obj, in UiRect parentRect, in UiRect clip, UiTooltip? within)
     {
-        if (!obj.activeSelf || _found == null && obj.WalkMark != _walk) return;
-        var rect = obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
+        bool laid = obj.WalkMark == _walk;
+        if (!obj.activeSelf || _found == null && !laid) return;
+        // What lies above a tip was laid out already this walk, the same way.
+        var rect = laid ? obj.WalkRect : obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
         bool inside = rect.Contains(_probe) && clip.Contains(_probe);
         UiTooltip? tip = null;
         bool mask = false;

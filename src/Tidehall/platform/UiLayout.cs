@@ -91,11 +91,11 @@ public static class UiLayout
         into.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].activeSelf && roots[i].GetComponent<UiCanvas>() != null) into.Add(roots[i]);
+            if (roots[i].activeSelf && roots[i].OwnCanvas != null) into.Add(roots[i]);
         into.Sort(static (a, b) =>
         {
             int order = a.SortOrder.CompareTo(b.SortOrder);
-            return order != 0 ? order : a.GetComponent<UiCanvas>()!.raisedAt.CompareTo(b.GetComponent<UiCanvas>()!.raisedAt);
+            return order != 0 ? order : a.OwnCanvas!.raisedAt.CompareTo(b.OwnCanvas!.raisedAt);
         });
     }
 }
