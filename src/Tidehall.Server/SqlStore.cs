@@ -418,21 +418,27 @@ public abstract class SqlStore : IServiceStore
         }
         LeaderboardRow? me = null;
         var aroundRows = new List<LeaderboardRow>();
-        long key = 0;
-        await using (var cmd = Command(c, null, $"SELECT {RowColumns} WHERE s.player_id = @id"))
+        long key = 0, rank = 0;
+        // The own row and its rank in one statement: those on higher levels from the counts, those ahead on the same
+        // level from the board's index (rank_key less reached_ms is the level's first key: the two share no bits).
+        await using (var cmd = Command(c, null, """
+            SELECT s.player_id, p.name, s.level, s.reached_ms, s.rank_key,
+                   (SELECT coalesce(sum(players), 0) FROM level_counts WHERE level > s.level) +
+                   (SELECT count(*) FROM scores o WHERE o.rank_key >= s.rank_key - s.reached_ms AND (o.rank_key, o.player_id) < (s.rank_key, s.player_id))
+            FROM scores s JOIN players p ON p.id = s.player_id WHERE s.player_id = @id
+            """))
         {
             P(cmd, "id", playerId);
             await using var r = await cmd.ExecuteReaderAsync(cancel);
-            while (await r.ReadAsync(cancel)) { me = Row(r, 0); key = r.GetInt64(4); }
+            while (await r.ReadAsync(cancel))
+            {
+                rank = Convert.ToInt64(r.GetValue(5), CultureInfo.InvariantCulture) + 1;
+                me = Row(r, rank);
+                key = r.GetInt64(4);
+            }
         }
         if (me != null)
         {
-            // Those on higher levels from the counts, those ahead on the same level from the board's index.
-            var higher = await Scalar(c, null, "SELECT coalesce(sum(players), 0) FROM level_counts WHERE level > @level", cancel, ("level", me.Level));
-            var same = await Scalar(c, null, "SELECT count(*) FROM scores WHERE rank_key >= @low AND (rank_key, player_id) < (@key, @id)", cancel,
-                ("low", RankKey(me.Level, 0)), ("key", key), ("id", playerId));
-            long rank = Convert.ToInt64(higher, CultureInfo.InvariantCulture) + Convert.ToInt64(same, CultureInfo.InvariantCulture) + 1;
-            me = me with { Rank = rank };
             if (around > 0)
             {
                 var before = new List<LeaderboardRow>();
