@@ -38,9 +38,10 @@ public sealed class SceneObject
     /// <summary>The same lists for the platform's per-frame walks (no interface call per element).</summary>
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;
-    /// <summary>Scratch of a walk over the UI (<see cref="Tooltips"/>): the walk's number when a shown tip lies below, and the rectangle then.</summary>
+    /// <summary>Scratch of a walk over the UI (<see cref="Tooltips"/>): the walk's number when a shown tip lies below, and the rectangle and canvas scale then.</summary>
     internal int WalkMark;
     internal UiRect WalkRect;
+    internal float WalkScale;
     public bool Destroyed { get; internal set; }
 
     public bool activeSelf => _activeSelf;

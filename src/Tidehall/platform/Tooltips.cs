@@ -175,7 +175,6 @@ public sealed class Tooltips : Component
     }
 
     private int _walk;
-    private float _tipScale;
     private int _tipW, _tipH;
 
     /// <summary>
@@ -194,41 +193,34 @@ public sealed class Tooltips : Component
         {
             var obj = tips[t].gameObject;
             if (!Laid(obj)) continue;
-            if (!any && obj.WalkRect.Contains(screenPoint / _tipScale)) any = true;
+            if (!any && obj.WalkRect.Contains(screenPoint / obj.WalkScale)) any = true;
         }
         return any;
     }
 
     /// <summary>
     /// Lays out an object and those above it as the walk does (each once a walk), marking them;
-    /// false when it is not shown or not on a canvas the walk visits. Leaves its canvas's scale in <see cref="_tipScale"/>.
+    /// false when it is not shown or not on a canvas the walk visits.
     /// </summary>
     private bool Laid(SceneObject obj)
     {
+        if (obj.WalkMark == _walk) return true;
         if (!obj.activeSelf) return false;
         var parent = obj.Parent;
         if (parent == null)
         {
             if (obj == Card.Parent || obj.OwnCanvas is not { } canvas) return false;
-            _tipScale = canvas.ScaleFor(_tipW, _tipH);
-            if (obj.WalkMark != _walk)
-            {
-                obj.WalkMark = _walk;
-                obj.WalkRect = new UiRect(0, 0, _tipW / _tipScale, _tipH / _tipScale);
-            }
-            return true;
+            float scale = canvas.ScaleFor(_tipW, _tipH);
+            obj.WalkScale = scale;
+            obj.WalkRect = new UiRect(0, 0, _tipW / scale, _tipH / scale);
         }
-        if (obj.WalkMark == _walk)
+        else
         {
-            // Laid out already this walk: find its canvas's scale.
-            var root = parent;
-            while (root.Parent != null) root = root.Parent;
-            _tipScale = root.OwnCanvas!.ScaleFor(_tipW, _tipH);
-            return true;
+            if (!Laid(parent)) return false;
+            obj.WalkScale = parent.WalkScale;
+            obj.WalkRect = obj.Rect == null ? parent.WalkRect : obj.Rect.Resolve(parent.WalkRect);
         }
-        if (!Laid(parent)) return false;
         obj.WalkMark = _walk;
-        obj.WalkRect = obj.Rect == null ? parent.WalkRect : obj.Rect.Resolve(parent.WalkRect);
         return true;
     }
 
