@@ -18,6 +18,7 @@ internal static unsafe partial class Gl
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
     [LibraryImport(NativeLibraries.Gl)] public static partial byte* glGetString(uint name);
+    [LibraryImport(NativeLibraries.Gl)] public static partial void glDeleteRenderbuffers(int n, uint* renderbuffers);
     [LibraryImport(NativeLibraries.Gl)] public static partial void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
     [LibraryImport(NativeLibraries.Gl)] public static partial void glGenTextures(int n, uint* textures);
     [LibraryImport(NativeLibraries.Gl)] public static partial void glBindTexture(uint target, uint texture);

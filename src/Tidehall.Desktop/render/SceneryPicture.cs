@@ -75,7 +75,10 @@ public sealed class SceneryPicture : IDisposable
             else
             {
                 Drawn++;
+                // The picture made by ScreenPicture has a depth buffer only while models are drawn into it.
+                if (CopyByBlit) ScreenPicture.AttachDepth(ref _staticPicture);
                 DrawScenery(scene, _staticPicture, view, projection, 0, _height);
+                if (CopyByBlit) ScreenPicture.DetachDepth(ref _staticPicture);
                 _storeKey = cacheKey;
             }
         }

@@ -64,8 +64,9 @@ internal static unsafe class ScreenPicture
     }
 
     /// <summary>
-    /// A render target of the given size with a depth buffer, freed with raylib's UnloadRenderTexture;
-    /// <paramref name="screenOrder"/> is false when the driver refused it and a plain one came instead.
+    /// A render target of the given size, freed with raylib's UnloadRenderTexture; <paramref name="screenOrder"/>
+    /// is false when the driver refused it and a plain one (with a depth buffer) came instead. It has
+    /// no depth buffer of its own: <see cref="AttachDepth"/> gives it one while models are drawn into it.
     /// </summary>
     public static RenderTexture2D Load(int width, int height, out bool screenOrder)
     {
@@ -86,14 +87,36 @@ internal static unsafe class ScreenPicture
             Texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
         Rlgl.EnableFramebuffer(target.Id);
-        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
         Rlgl.FramebufferAttach(target.Id, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
         screenOrder = complete;
         if (complete) return target;
         Raylib.UnloadRenderTexture(target);
         return Raylib.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>
+    /// Gives a target made by <see cref="Load"/> a depth buffer for drawing models into it; a picture
+    /// that is only copied from needs none, and the buffer is a window's worth of memory (3.5 MB at
+    /// 1280x720), so it is let go again by <see cref="DetachDepth"/> once the models are drawn.
+    /// </summary>
+    public static void AttachDepth(ref RenderTexture2D target)
+    {
+        if (target.Depth.Id != 0) return;
+        int width = target.Texture.Width, height = target.Texture.Height;
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+    }
+
+    /// <summary>Takes away and frees the depth buffer <see cref="AttachDepth"/> gave (after the drawing into the target is sent).</summary>
+    public static void DetachDepth(ref RenderTexture2D target)
+    {
+        if (target.Depth.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.FramebufferAttach(target.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        uint depth = target.Depth.Id;
+        glDeleteRenderbuffers(1, &depth);
+        target.Depth = default;
     }
 }
