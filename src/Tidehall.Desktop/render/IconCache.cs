@@ -33,8 +33,11 @@ public sealed unsafe class IconCache : IDisposable
 
     private readonly Dictionary<Key, Rectangle> _entries = new();
     private readonly HashSet<Key> _askedOnce = new();
-    private readonly Color[] _cell = new Color[MaxCell * MaxCell];
+    /// <summary>The shrunk icon on its way to the atlas: as large as the largest cell so far.</summary>
+    private Color[] _cell = [];
+    /// <summary>The picture icons are drawn into at twice their size: a square as large as the largest so far needs (powers of two).</summary>
     private RenderTexture2D _scratch;
+    private int _scratchSize;
     private Texture2D _atlas;
     private int _atlasHeight;
     private bool _ready;
@@ -82,7 +85,6 @@ public sealed unsafe class IconCache : IDisposable
         rect = default;
         if (!_ready)
         {
-            _scratch = ColourOnlyTarget(2 * MaxCell, 2 * MaxCell);
             _atlas = BlankAtlas(FirstAtlasHeight);
             _atlasHeight = FirstAtlasHeight;
             _ready = true;
@@ -95,6 +97,13 @@ public sealed unsafe class IconCache : IDisposable
             _entries.Clear();
             _shelfX = _shelfY = _shelfH = 0;
         }
+        if (_scratchSize < 2 * cell)
+        {
+            if (_scratchSize > 0) Raylib.UnloadRenderTexture(_scratch);
+            _scratchSize = Math.Min(2 * MaxCell, (int)BitOperations.RoundUpToPowerOf2((uint)(2 * cell)));
+            _scratch = ColourOnlyTarget(_scratchSize, _scratchSize);
+        }
+        if (_cell.Length < cell * cell) _cell = new Color[cell * cell];
         rect = new Rectangle(_shelfX, _shelfY, cell, cell);
         Render(key, cell, rect);
         _shelfX += cell;
@@ -206,7 +215,8 @@ public sealed unsafe class IconCache : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
-        Raylib.UnloadRenderTexture(_scratch);
+        if (_scratchSize > 0) Raylib.UnloadRenderTexture(_scratch);
+        _scratchSize = 0;
         Raylib.UnloadTexture(_atlas);
         _ready = false;
     }
