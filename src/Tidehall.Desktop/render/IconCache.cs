@@ -16,7 +16,7 @@ public sealed unsafe class IconCache : IDisposable
 {
     private const int AtlasSize = 1024;
     /// <summary>The atlas starts this tall and doubles (up to square) as icons fill it.</summary>
-    private const int FirstAtlasHeight = 256;
+    private const int FirstAtlasHeight = 64;
     private const int MaxCell = 256;
     private const int NewPerFrame = 4;
 
