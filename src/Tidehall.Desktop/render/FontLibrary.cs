@@ -83,17 +83,7 @@ public static unsafe class FontLibrary
     public static PreparedAtlas Prepare(int baseSize, IEnumerable<int> codepoints, FontAtlasCache cache, bool bold = true)
     {
         var wanted = Wanted(codepoints);
-        if (Cached(baseSize, wanted, cache, bold) is { } kept) return kept;
-        LastFromCache = false;
-        var prepared = Prepare(baseSize, wanted, bold);
-        if (prepared.HasImage) cache.Store(cache.KeyOf(baseSize, bold, wanted), prepared, LastSources, LastWarning);
-        return prepared;
-    }
-
-    /// <summary>The atlas an earlier run kept for this build, size, codepoints and installed fonts; null when none is kept.</summary>
-    public static PreparedAtlas? Cached(int baseSize, IEnumerable<int> codepoints, FontAtlasCache cache, bool bold = true)
-    {
-        var wanted = Wanted(codepoints);
+        // The key lists the fontconfig folders: made once, for the look-up and the store alike.
         var key = cache.KeyOf(baseSize, bold, wanted);
         if (cache.TryLoad(key) is { } kept)
         {
@@ -107,7 +97,10 @@ public static unsafe class FontLibrary
             }
             kept.Atlas.Dispose();
         }
-        return null;
+        LastFromCache = false;
+        var prepared = Prepare(baseSize, wanted, bold);
+        if (prepared.HasImage) cache.Store(key, prepared, LastSources, LastWarning);
+        return prepared;
     }
 
     /// <summary>The codepoints an atlas holds for these: the drawable ones asked for, and printable ASCII always.</summary>
