@@ -142,8 +142,6 @@ public static partial class GameWindow
     /// <summary>
     /// A software renderer shows a frame by copying its pixels to the X server: only the changed ones
     /// go, and the screen, never swapped, keeps the frame for the next to draw over. Elsewhere frames are swapped.
-    /// </summary>
-    /// <summary>
     /// The changed parts only where a software renderer draws without multisampling; whole frames
     /// everywhere else, and everywhere with TIDEHALL_WHOLE_FRAMES=1 (to measure what a frame costs
     /// drawn whole).

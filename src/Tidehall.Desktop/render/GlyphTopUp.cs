@@ -11,9 +11,6 @@ public sealed class GlyphTopUp
     private Task<FontLibrary.PreparedAtlas>? _building;
     private int _handedIn;
 
-    /// <summary>True while an atlas with more glyphs is being made.</summary>
-    public bool Busy => _building != null;
-
     /// <summary>How many times the atlas was grown.</summary>
     public int Grown { get; private set; }
 
