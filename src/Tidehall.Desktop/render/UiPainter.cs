@@ -105,10 +105,10 @@ public sealed class UiPainter : ITextMeasure
         }
     }
 
-    /// <summary>Width of the widest line and height of the block, in pixels.</summary>
     /// <summary>The width in pixels of the widest line of <paramref name="text"/> at <paramref name="pixelSize"/>, as the font atlas draws it.</summary>
     public float Width(string text, float pixelSize) => MeasureText(text, pixelSize).X;
 
+    /// <summary>Width of the widest line and height of the block, in pixels.</summary>
     public Vector2 MeasureText(string s, float size)
     {
         if (string.IsNullOrEmpty(s)) return Vector2.Zero;
