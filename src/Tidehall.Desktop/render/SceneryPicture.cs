@@ -32,8 +32,6 @@ public sealed class SceneryPicture : IDisposable
     /// Lays the picture of this view down on the screen (drawing or reading it first when the view is
     /// new). With <paramref name="restore"/>, only those rectangles go back, unless the picture itself
     /// changed: true when that is what happened (false: the whole picture went down).
-    /// </summary>
-    /// <summary>
     /// The scenery never moves while the camera stands still, so it is drawn once into a picture of
     /// the window's size that is laid down under every frame. A fresh view is drawn at once; when it
     /// has held still it is drawn again at twice the resolution, a strip a frame, and shrunk into the
