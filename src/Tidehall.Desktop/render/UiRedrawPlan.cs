@@ -89,7 +89,6 @@ public sealed class UiRedrawPlan
             {
                 if (_redraw[i] || !Overlaps(restore, _boxes[i])) continue;
                 _redraw[i] = true;
-                RedrawCount++;
                 RedrawAt(i);
                 grew = true;
             }
