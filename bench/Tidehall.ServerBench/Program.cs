@@ -169,7 +169,7 @@ static string FreshSchema(string cs)
 // time they first reached it (what the server's report keeps), written in bulk.
 static async Task Load(string db)
 {
-    const string LevelCounts = "UPDATE level_counts SET players = (SELECT count(*) FROM scores WHERE scores.level = level_counts.level AND scores.player_id % 16 = level_counts.shard)";
+    string LevelCounts = $"UPDATE level_counts SET players = (SELECT count(*) FROM scores WHERE scores.level = level_counts.level AND scores.player_id % {SqlStore.CountShards} = level_counts.shard)";
     using (var s = await ServerCommand.Open(db, create: true, CancellationToken.None)) { }
     var random = new Random(1);
     long start = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds();
