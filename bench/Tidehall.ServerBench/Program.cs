@@ -687,7 +687,6 @@ static async Task Kills(string db, string storeName)
     {
         var (server, _, _) = StartServer(db, cores, url);
         using var stop = new CancellationTokenSource();
-        bool killed = false;
         int inFlight = 0;
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromSeconds(5) };
         var current = new string[Clients];
@@ -722,7 +721,6 @@ static async Task Kills(string db, string storeName)
         await Task.Delay(300 + random.Next(400));
         inFlightAtKill += Volatile.Read(ref inFlight);
         server.Kill();
-        killed = true;
         server.WaitForExit();
         server.Dispose();
         // Which of the ids in flight had their use committed when the server died (their retry must get the kept reply).
@@ -732,7 +730,6 @@ static async Task Kills(string db, string storeName)
         stop.Cancel();
         await Task.WhenAll(workers);
         Stop(again);
-        _ = killed;
     }
     long left;
     using (var store = await ServerCommand.Open(db, create: false, CancellationToken.None))
