@@ -169,7 +169,7 @@ static string FreshSchema(string cs)
 // time they first reached it (what the server's report keeps), written in bulk.
 static async Task Load(string db)
 {
-    const string LevelCounts = "UPDATE level_counts SET players = (SELECT count(*) FROM scores WHERE scores.level = level_counts.level AND scores.player_id % 16 = level_counts.shard)";
+    string LevelCounts = $"UPDATE level_counts SET players = (SELECT count(*) FROM scores WHERE scores.level = level_counts.level AND scores.player_id % {SqlStore.CountShards} = level_counts.shard)";
     using (var s = await ServerCommand.Open(db, create: true, CancellationToken.None)) { }
     var random = new Random(1);
     long start = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds();
@@ -687,7 +687,6 @@ static async Task Kills(string db, string storeName)
     {
         var (server, _, _) = StartServer(db, cores, url);
         using var stop = new CancellationTokenSource();
-        bool killed = false;
         int inFlight = 0;
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromSeconds(5) };
         var current = new string[Clients];
@@ -722,7 +721,6 @@ static async Task Kills(string db, string storeName)
         await Task.Delay(300 + random.Next(400));
         inFlightAtKill += Volatile.Read(ref inFlight);
         server.Kill();
-        killed = true;
         server.WaitForExit();
         server.Dispose();
         // Which of the ids in flight had their use committed when the server died (their retry must get the kept reply).
@@ -732,7 +730,6 @@ static async Task Kills(string db, string storeName)
         stop.Cancel();
         await Task.WhenAll(workers);
         Stop(again);
-        _ = killed;
     }
     long left;
     using (var store = await ServerCommand.Open(db, create: false, CancellationToken.None))

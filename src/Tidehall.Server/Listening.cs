@@ -65,7 +65,6 @@ public static class Listening
         }
     }
 
-    /// <summary>The soft limit of open files of this process (null where it cannot be read).</summary>
     /// <summary>The descriptors the process holds open now (null where /proc does not say).</summary>
     public static long? OpenDescriptors()
     {
@@ -74,6 +73,7 @@ public static class Listening
         catch (UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>The soft limit of open files of this process (null where it cannot be read).</summary>
     public static long? OpenFileLimit()
     {
         try

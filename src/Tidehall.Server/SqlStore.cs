@@ -361,7 +361,8 @@ public abstract class SqlStore : IServiceStore
             while (await r.ReadAsync(cancel)) (old, reached) = (r.GetInt32(0), r.GetInt64(1));
         }
         int best = old ?? level;
-        if (old == null || level > old)
+        bool raised = old == null || level > old;
+        if (raised)
         {
             best = level;
             reached = nowMs;
@@ -389,7 +390,7 @@ public abstract class SqlStore : IServiceStore
         }
         var unlocked = new List<string>();
         // Achievements are unlocked in the transaction that raises the level, so a report that raises nothing unlocks nothing.
-        var due = old == null || level > old ? GPGSIds.Achievements.Where(a => a.UnlockScore <= best).ToList() : new();
+        var due = raised ? GPGSIds.Achievements.Where(a => a.UnlockScore <= best).ToList() : new();
         if (due.Count > 0)
         {
             await using var ins = Command(c, t, "INSERT INTO achievements (player_id, id, unlocked_ms) VALUES " +

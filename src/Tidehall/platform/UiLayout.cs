@@ -27,15 +27,18 @@ public static class UiLayout
         var parentRect = Resolve(obj.Parent, canvasWidth, canvasHeight, scale, measure);
         var rect = obj.Rect?.Resolve(parentRect) ?? parentRect;
         if (measure == null) return rect;
-        var places = new List<FlowPlace>();
+        // The places are gathered only where there is a row: most objects (asked for every frame by
+        // some) are in none and own none.
+        List<FlowPlace>? places = null;
         if (obj.Parent.GetComponent<UiFlow>() is { } rowFlow)
         {
+            places = new List<FlowPlace>();
             Flow(obj.Parent, rowFlow, parentRect, scale, measure, places);
             foreach (var place in places)
                 if (place.Child == obj) rect = Placed(place, parentRect);
             places.Clear();
         }
-        return obj.GetComponent<UiFlow>() is { } flow ? Flow(obj, flow, rect, scale, measure, places) : rect;
+        return obj.GetComponent<UiFlow>() is { } flow ? Flow(obj, flow, rect, scale, measure, places ?? new List<FlowPlace>()) : rect;
     }
 
     /// <summary>Where a flow row placed one of its children: its left edge in the row and its width, in canvas units.</summary>

@@ -174,7 +174,7 @@ internal static partial class CarMeshFactory
         // Flat wheel-arch flares standing out from the sides, and the spare wheel on the tail.
         foreach (float z in new[] { L * 0.3f, -L * 0.3f })
             p.Slab(hw + 0.02f, r * 1.55f, r * 1.7f, z - r * 1.2f, z + r * 1.2f, CarPalette.Trim);
-        p.B.Cylinder(new Vector3(0, c + 0.55f, -L * 0.45f - 0.14f), r * 0.9f, 0.24f, p.WheelSides, CarPalette.Tyre,
+        p.B.Cylinder(new Vector3(0, c + 0.55f, -L * 0.45f - 0.14f), r * 0.9f, 0.24f, CarParts.WheelSegments, CarPalette.Tyre,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), HubColor(d));
         p.Slab(hw * 0.4f, belt - 0.2f, belt - 0.04f, L / 2 - 0.02f, L / 2 + 0.02f, CarPalette.Trim);
         p.HeadLights(L / 2 + 0.01f, belt - 0.12f, hw * 0.7f, 0.22f, 0.22f);

@@ -17,9 +17,6 @@ internal sealed class CarParts
 
     public MeshBuilder B { get; }
 
-    /// <summary>The sides of a tyre at this model's detail.</summary>
-    public int WheelSides => B.Sides(WheelSegments);
-
     /// <summary>A box given by its two opposite corners.</summary>
     public void Block(float x0, float y0, float z0, float x1, float y1, float z1, Color32 color)
         => B.Box(new Vector3((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2),
@@ -76,8 +73,9 @@ internal sealed class CarParts
     {
         float side = MathF.Sign(x);
         float cx = x - side * width / 2;
-        int sides = WheelSides;
-        B.Cylinder(new Vector3(cx, radius, z), radius, width, sides, CarPalette.Tyre, AxleX);
+        B.Cylinder(new Vector3(cx, radius, z), radius, width, WheelSegments, CarPalette.Tyre, AxleX);
+        // The rim has the tyre's sides at this model's detail (the cylinder takes them down itself).
+        int sides = B.Sides(WheelSegments);
         float hx = x + side * 0.012f;
         float hr = radius * 0.55f;
         var c = new Vector3(hx, radius, z);

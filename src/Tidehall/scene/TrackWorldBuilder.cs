@@ -36,12 +36,13 @@ internal sealed class TrackWorldBuilder
         // side. Scenery covers both out to the widest zoom.
         float t = ViewProjection.TanHalfFov, portrait = 9f / 16f, air = 1f - AirplaneEdge;
         var airPoints = AirplanePoints();
+        var framing = FramingPoints();
         CameraPosition = CameraFit.Fit(CameraRotation, t * ViewProjection.Aspect, t,
-            new CameraFit.Group(FramingPoints(), 0.95f, ViewProjection.SafeBottom + 0.03f, ViewProjection.SafeTop - 0.03f),
+            new CameraFit.Group(framing, 0.95f, ViewProjection.SafeBottom + 0.03f, ViewProjection.SafeTop - 0.03f),
             new CameraFit.Group(airPoints, air, -air, air));
         var turned = MathX.AngleAxis(90f, Vector3.UnitY) * CameraRotation;
         var turnedAt = CameraFit.Fit(turned, t, t / portrait,
-            new CameraFit.Group(FramingPoints(), 0.95f, -0.7f, 0.7f), new CameraFit.Group(airPoints, air, -air, air));
+            new CameraFit.Group(framing, 0.95f, -0.7f, 0.7f), new CameraFit.Group(airPoints, air, -air, air));
         _views = new[]
         {
             new View(CameraPosition, CameraRotation, t * ViewProjection.Aspect, t),
