@@ -83,12 +83,15 @@ public sealed class EventSystem
         _probe = screenPoint;
         int w = _scene.Platform.ScreenWidth, h = _scene.Platform.ScreenHeight;
         UiLayout.Canvases(_scene, _canvases);
-        foreach (var canvasObj in _canvases)
+        // The topmost element is the last one in draw order: looked for from the top down (the last
+        // canvas first, the last child before its siblings and before its parent), the first found is it.
+        for (int c = _canvases.Count - 1; c >= 0; c--)
         {
+            var canvasObj = _canvases[c];
             var canvas = canvasObj.OwnCanvas!;
             _scale = canvas.ScaleFor(w, h);
             var root = new UiRect(0, 0, w / _scale, h / _scale);
-            Walk(canvasObj, root, root);
+            if (Walk(canvasObj, root, root)) break;
         }
         return _hitObject;
     }
@@ -114,31 +117,42 @@ public sealed class EventSystem
         return null;
     }
 
-    private void Walk(SceneObject obj, in UiRect parentRect, in UiRect clip)
+    private bool Walk(SceneObject obj, in UiRect parentRect, in UiRect clip)
     {
-        if (!obj.activeSelf) return;
-        WalkAt(obj, obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect), clip);
+        if (!obj.activeSelf) return false;
+        return WalkAt(obj, obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect), clip);
     }
 
-    /// <summary>An element at a rectangle already laid out (by its anchors or by a flow row), as the renderer draws it.</summary>
-    private void WalkAt(SceneObject obj, UiRect rect, in UiRect clip)
+    /// <summary>
+    /// An element at a rectangle already laid out (by its anchors or by a flow row), as the renderer
+    /// draws it: whether it or something drawn over it within it takes the press at the probe.
+    /// </summary>
+    private bool WalkAt(SceneObject obj, UiRect rect, in UiRect clip)
     {
-        var flow = obj.GetComponent<UiFlow>();
+        var p = _probe / _scale;
+        // Nothing clipped to a rectangle the point lies outside can be under it.
+        if (!clip.Contains(p)) return false;
+        var flow = obj.OwnFlow;
         int start = _flow.Count;
         if (flow != null) rect = UiLayout.Flow(obj, flow, rect, _scale, _scene.Platform.TextMeasure, _flow);
-        var p = _probe / _scale;
-        bool inside = rect.Contains(p) && clip.Contains(p);
-        if (inside && TakesPresses(obj)) { _hitObject = obj; _hitScale = _scale; }
-        var childClip = obj.GetComponent<UiMask>() != null ? clip.Intersect(rect) : clip;
+        var childClip = obj.HasMask ? clip.Intersect(rect) : clip;
         if (flow != null)
         {
-            int end = _flow.Count;
-            for (int i = start; i < end; i++) WalkAt(_flow[i].Child, UiLayout.Placed(_flow[i], rect), childClip);
+            bool found = false;
+            for (int i = _flow.Count - 1; i >= start && !found; i--) found = WalkAt(_flow[i].Child, UiLayout.Placed(_flow[i], rect), childClip);
             _flow.RemoveRange(start, _flow.Count - start);
-            return;
+            if (found) return true;
         }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip);
+        else
+        {
+            var children = obj.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (Walk(children[i], rect, childClip)) return true;
+        }
+        if (!rect.Contains(p) || !TakesPresses(obj)) return false;
+        _hitObject = obj;
+        _hitScale = _scale;
+        return true;
     }
 
     /// <summary>Placed children of the flow rows being walked; a nested row appends after its parent's and takes its part back.</summary>
@@ -148,17 +162,7 @@ public sealed class EventSystem
     /// An image that is a raycast target takes presses, and so does a button, unless the button's own
     /// image is set not to (a button drawn only to show something, like a hint card, lets presses through).
     /// </summary>
-    private static bool TakesPresses(SceneObject obj)
-    {
-        var components = obj.Components;
-        bool button = false;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UiImage img) return img.raycastTarget;
-            if (components[i] is UiButton) button = true;
-        }
-        return button;
-    }
+    private static bool TakesPresses(SceneObject obj) => obj.OwnImage is { } image ? image.raycastTarget : obj.HasButton;
 
     internal void Process()
     {
@@ -174,31 +178,43 @@ public sealed class EventSystem
             if (back) holder.OnBackKey();
         }
         var point = input.pointerPosition;
-        if (point != _lastHoverPoint || input.pointerDown || input.pointerUp) UpdateHover(point);
-        ProcessPresses(input, point);
+        // What the hover found is what a press at the same point finds, as long as nothing ran in between.
+        SceneObject? hoverHit = null;
+        bool hoverHitHolds = false;
+        if (point != _lastHoverPoint || input.pointerDown || input.pointerUp)
+        {
+            hoverHit = UpdateHover(point);
+            hoverHitHolds = true;
+        }
+        ProcessPresses(input, point, hoverHitHolds, hoverHit);
     }
 
     private Vector2 _lastHoverPoint = new(float.NaN);
 
-    private void UpdateHover(Vector2 point)
+    private SceneObject? UpdateHover(Vector2 point)
     {
         _lastHoverPoint = point;
-        var hover = ButtonOf(HitTest(point));
+        var hit = HitTest(point);
+        var hover = ButtonOf(hit);
         if (hover != _hovered)
         {
             if (_hovered != null) _hovered.hovered = false;
             if (hover != null) hover.hovered = true;
             _hovered = hover;
         }
+        return hit;
     }
 
-    private void ProcessPresses(Input input, Vector2 point)
+    private void ProcessPresses(Input input, Vector2 point, bool hoverHitHolds, SceneObject? hoverHit)
     {
         if (input.wheel != 0)
+        {
             HandlerOf(HitTest(point))?.OnWheel(input.wheel);
+            hoverHitHolds = false;
+        }
         if (input.pointerDown)
         {
-            var hit = HitTest(point);
+            var hit = hoverHitHolds ? hoverHit : HitTest(point);
             _pressOverUi = hit != null;
             _pressFrame = _scene.FrameCount;
             _pressedButton = ButtonOf(hit);

@@ -64,6 +64,7 @@ public sealed class Scene
         var o = new SceneObject(this, name);
         if (parent != null) o.SetParent(parent);
         else _roots.Add(o);
+        UiChanges.Note();
         return o;
     }
 
@@ -82,6 +83,7 @@ public sealed class Scene
         obj.DestroyTree();
         if (obj.Parent == null) _roots.Remove(obj);
         else obj.DetachFromParent();
+        UiChanges.Note();
     }
 
     internal long NextRaise() => ++_raise;

@@ -27,10 +27,12 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     /// <summary>UI layout; set for objects that live on a UI canvas, null for 3D objects.</summary>
-    public RectTransform? Rect { get; set; }
+    public RectTransform? Rect { get => _rect; set { if (value != _rect) { _rect = value; UiChanges.Note(); } } }
+    private RectTransform? _rect;
 
     /// <summary>Draw order among siblings on a canvas and among root canvases.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => _sortOrder; set { if (value != _sortOrder) { _sortOrder = value; UiChanges.Note(); } } }
+    private int _sortOrder;
 
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
@@ -65,6 +67,7 @@ public sealed class SceneObject
         if (value) _parent?.RaiseShown(this);
         if (_activeSelf == value) return;
         _activeSelf = value;
+        UiChanges.Note();
         ActiveChanged?.Invoke(this, value);
     }
 
@@ -80,6 +83,7 @@ public sealed class SceneObject
         {
             _children.Remove(child);
             _children.Add(child);
+            UiChanges.Note();
         }
         canvas.raisedAt = Scene.NextRaise();
     }
@@ -94,6 +98,7 @@ public sealed class SceneObject
         _parent = parent;
         parent?._children.Add(this);
         Scene.Reparented(this, old, parent);
+        UiChanges.Note();
         if (keepWorld && Matrix4x4.Decompose(world * (parent != null ? Inverse(parent.WorldMatrix) : Matrix4x4.Identity),
                 out var s, out var r, out var t))
         {
@@ -133,7 +138,8 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
-        if (component is UiCanvas canvas) OwnCanvas ??= canvas;
+        Noted(component);
+        UiChanges.Note();
         Scene.Register(component);
         return component;
     }
@@ -163,12 +169,35 @@ public sealed class SceneObject
     public void RemoveComponent(Component component)
     {
         if (!_components.Remove(component)) return;
-        if (component == OwnCanvas) OwnCanvas = GetComponent<UiCanvas>();
+        (OwnCanvas, OwnFlow, OwnImage, OwnTip, HasMask, HasButton) = (null, null, null, null, false, false);
+        foreach (var c in _components) Noted(c);
+        UiChanges.Note();
         Scene.Unregister(component);
+    }
+
+    /// <summary>Notes a component that is now last in the list among the UI parts the per-frame walks ask for.</summary>
+    private void Noted(Component component)
+    {
+        switch (component)
+        {
+            case UiCanvas canvas: OwnCanvas ??= canvas; break;
+            case UiFlow flow: OwnFlow ??= flow; break;
+            case UiImage image: OwnImage ??= image; break;
+            case UiTooltip tip: OwnTip ??= tip; break;
+            case UiMask: HasMask = true; break;
+            case UiButton: HasButton = true; break;
+        }
     }
 
     /// <summary>The object's canvas component (its first), or null: what <c>GetComponent&lt;UiCanvas&gt;()</c> finds, without a search.</summary>
     internal UiCanvas? OwnCanvas { get; private set; }
+
+    /// <summary>The first flow row, image and hover help among the components, and whether there is a mask or a button: the UI walks' questions, answered without a search.</summary>
+    internal UiFlow? OwnFlow { get; private set; }
+    internal UiImage? OwnImage { get; private set; }
+    internal UiTooltip? OwnTip { get; private set; }
+    internal bool HasMask { get; private set; }
+    internal bool HasButton { get; private set; }
 
     /// <summary>Whether this object is <paramref name="ancestor"/> or lies somewhere under it.</summary>
     public bool IsInside(SceneObject ancestor)
@@ -192,6 +221,7 @@ public sealed class SceneObject
     internal void DestroyTree()
     {
         Destroyed = true;
+        UiChanges.Note();
         foreach (var c in _components) Scene.Unregister(c);
         foreach (var child in _children) child.DestroyTree();
     }
@@ -200,6 +230,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
+        UiChanges.Note();
     }
 
     public override string ToString() => Name;

@@ -151,9 +151,29 @@ public sealed class Tooltips : Component
     /// <summary>The tipped element under a screen point, unless something that takes presses is drawn over it.</summary>
     private UiTooltip? Find(Vector2 screenPoint, out UiRect rect)
     {
+        int w = scene.Platform.ScreenWidth, h = scene.Platform.ScreenHeight;
+        // The same point over the same UI in the same window finds the same.
+        long changes = UiChanges.Count;
+        if (changes == _lastChanges && screenPoint == _lastPoint && w == _lastW && h == _lastH)
+        {
+            rect = _lastRect;
+            return _lastFound;
+        }
+        var found = Look(screenPoint, w, h, out rect);
+        (_lastChanges, _lastPoint, _lastW, _lastH, _lastFound, _lastRect) = (changes, screenPoint, w, h, found, rect);
+        return found;
+    }
+
+    private long _lastChanges = -1;
+    private Vector2 _lastPoint;
+    private int _lastW, _lastH;
+    private UiTooltip? _lastFound;
+    private UiRect _lastRect;
+
+    private UiTooltip? Look(Vector2 screenPoint, int w, int h, out UiRect rect)
+    {
         _found = null;
         _covered = false;
-        int w = scene.Platform.ScreenWidth, h = scene.Platform.ScreenHeight;
         // Only an element with a tip can be found: while none lies under the point, the walk of
         // every canvas below would find nothing, and most frames it is so.
         if (!AnyTipUnder(screenPoint, w, h))
@@ -231,22 +251,14 @@ public sealed class Tooltips : Component
         // What lies above a tip was laid out already this walk, the same way.
         var rect = laid ? obj.WalkRect : obj.Parent == null || obj.Rect == null ? parentRect : obj.Rect.Resolve(parentRect);
         bool inside = rect.Contains(_probe) && clip.Contains(_probe);
-        UiTooltip? tip = null;
-        bool mask = false;
-        var components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (tip == null && c is UiTooltip t) tip = t;
-            else if (c is UiMask) mask = true;
-        }
+        var tip = obj.OwnTip;
         if (inside && tip != null) { _found = tip; _foundRect = rect; _covered = false; within = tip; }
         else if (inside && _found != null && within != _found && TakesPresses(obj)) _covered = true;
-        var childClip = mask ? clip.Intersect(rect) : clip;
+        var childClip = obj.HasMask ? clip.Intersect(rect) : clip;
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip, within);
     }
 
     private static bool TakesPresses(SceneObject obj) =>
-        obj.GetComponent<UiImage>() is { raycastTarget: true } || obj.GetComponent<UiButton>() != null;
+        obj.OwnImage is { raycastTarget: true } || obj.HasButton;
 }

@@ -6,7 +6,8 @@ namespace Tidehall.Platform;
 /// </summary>
 public sealed class UiCanvas : Component
 {
-    public float referenceShortSide = 720f;
+    public float referenceShortSide { get => _referenceShortSide; set { if (value != _referenceShortSide) { _referenceShortSide = value; UiChanges.Note(); } } }
+    private float _referenceShortSide = 720f;
 
     /// <summary>
     /// Whether the canvas holds menus that stack: each child panel that is shown goes on top of the
@@ -15,7 +16,8 @@ public sealed class UiCanvas : Component
     public bool stacksPanels = true;
 
     /// <summary>When a panel of this canvas was last shown (a scene-wide count); orders canvases of equal sort order.</summary>
-    public long raisedAt;
+    public long raisedAt { get => _raisedAt; set { if (value != _raisedAt) { _raisedAt = value; UiChanges.Note(); } } }
+    private long _raisedAt;
 
     public float ScaleFor(int screenWidth, int screenHeight) => Math.Min(screenWidth, screenHeight) / referenceShortSide;
 }

@@ -11,7 +11,8 @@ public sealed class UiImage : Component
     public FillMethod fillMethod = FillMethod.Horizontal;
     public float cornerRadius;
     /// <summary>Whether the image takes pointer presses (blocks them from the world).</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set { if (value != _raycastTarget) { _raycastTarget = value; UiChanges.Note(); } } }
+    private bool _raycastTarget = true;
     public Color32 outlineColor = Color32.Clear;
     public float outlineWidth;
 }
