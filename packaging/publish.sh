@@ -4,8 +4,8 @@
 #   packaging/publish.sh linux-x64            # only the ones named
 # Everything goes under artifacts/ (OUT=DIR for another place), never into the development build's
 # bin/ and obj/: each runtime builds with its own output and intermediate folders.
-#   artifacts/tidehall-VERSION-linux-x64.tar.gz   the program, install.sh, uninstall.sh, the menu
-#                                                 entry, the icons, README.md and LICENSE
+#   artifacts/tidehall-VERSION-linux-x64.tar.gz   the program (with its built assets), install.sh,
+#                                                 uninstall.sh, the menu entry, the icons, README.md and LICENSE
 #   artifacts/tidehall-VERSION-win-x64.zip, artifacts/tidehall-VERSION-osx-arm64.tar.gz
 #                                                 the program with its raylib library, README.md, LICENSE
 set -euo pipefail
@@ -35,6 +35,13 @@ for rid in "${rids[@]}"; do
     linux-x64) lib=libraylib.so ;; win-x64) lib=raylib.dll ;; osx-arm64) lib=libraylib.dylib ;;
   esac
   [[ -f $stage/lib/$lib ]] || { echo "publish.sh: $rid has no $lib" >&2; exit 1; }
+  # The models, tracks and sounds the build makes by code go in beside it, written by the published
+  # program itself (the same file its cache would keep), so that a first start reads them instead of
+  # building them. Only a program this machine can run writes them: the other builds make them on
+  # their first start, as the development build does.
+  if [[ $rid == linux-x64 && $(uname -sm) == "Linux x86_64" ]]; then
+    "$stage/lib/Tidehall.Desktop" --write-assets "$stage/lib/assets" >/dev/null
+  fi
   cp README.md LICENSE "$stage/"
   case $rid in
     linux-x64)

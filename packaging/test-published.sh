@@ -63,6 +63,9 @@ set -e
 [[ $code == 0 ]] || fail "the installed game exited $code: $(cat "$work/game.err")"
 [[ -f $home/.local/share/Tidehall/data/settings.json ]] || fail "the game saved nothing in ~/.local/share/Tidehall/data"
 [[ -f $home/.local/state/Tidehall/tidehall.log ]] || fail "the game kept no log in ~/.local/state/Tidehall"
+# The assets the package carries were read: none were built and cached.
+[[ -n $(ls "$pkg"/lib/assets/*.assets 2>/dev/null) ]] || fail "the tarball carries no built assets in lib/assets"
+[[ -z $(ls "$home"/.cache/Tidehall/assets 2>/dev/null) ]] || fail "the game built and cached its assets instead of reading the ones it carries"
 
 # Nothing outside that HOME: not in the folders the game was started from or unpacked in, nor in the real HOME.
 [[ -z $(ls -A "$work/cwd") ]] || fail "the game wrote into its working folder: $(ls -A "$work/cwd")"

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public bool Version;
     /// <summary>--write-icons DIR: the icon files a desktop menu shows, written instead of playing.</summary>
     public string? WriteIcons;
+    /// <summary>--write-assets DIR: the models, tracks and sounds this build makes, written into DIR instead of playing (what an installation carries).</summary>
+    public string? WriteAssets;
 
     public const string Usage =
         "usage: Tidehall [--size WxH] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--msaa | --no-msaa] [--fps N] [--seed N] [--lang CODE]";
@@ -39,6 +41,8 @@ public sealed class DesktopOptions
           --seed N             seed the game's random numbers
           --lang CODE          menu language: en, ko, ja, zh_TW, de, fr, ru
           --write-icons DIR    write the game's icon as PNG files of the desktop's sizes into DIR
+          --write-assets DIR   write the models, tracks and sounds this build makes into DIR
+                               (read from the program's assets folder, a first start builds none)
           -h, --help           show this help
           --version            show the version and the build's commit
 
@@ -90,6 +94,7 @@ public sealed class DesktopOptions
                 case "--help" or "-h": o.Help = true; return o;
                 case "--version": o.Version = true; return o;
                 case "--write-icons": o.WriteIcons = Path.GetFullPath(Next()); break;
+                case "--write-assets": o.WriteAssets = Path.GetFullPath(Next()); break;
                 default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
             }
         }

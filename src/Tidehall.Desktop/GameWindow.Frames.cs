@@ -88,7 +88,7 @@ public static partial class GameWindow
         WindowIcon.Apply();
         NativeHeap.ReturnStartUpMemory();
         NativeHeap.ForFrames();
-        if (!session.AssetsRead.Result) session.CacheWrite = Task.Run(session.AssetCache.Store);
+        if (session.AssetsReadFrom.Result == null) session.CacheWrite = Task.Run(session.AssetCache.Store);
         // Number texts the displays will show, made now off the frame loop rather than at first sight.
         _ = Task.Run(Tidehall.Track.NumberText.Prefill);
     }

@@ -47,7 +47,7 @@ public static partial class GameWindow
             $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)frames:F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)frames:F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastFromCache ? "read back from the cache" : "made")})"));
         var lacking = font.Missing.Where(c => !font.Has(c)).Select(c => $"U+{c:X4}").ToList();
         report.Note($"font: grown {session.Glyphs.Grown} times while running, to {font.Missing.Count(font.Has)} more glyphs; without a glyph: {(lacking.Count == 0 ? "none" : string.Join(' ', lacking))}");
-        report.Note($"assets: {(session.AssetsRead.Result ? "read back from" : "built, cached in")} {session.AssetCache.Folder}");
+        report.Note(session.AssetsReadFrom.Result is { } read ? $"assets: read back from {read.Folder}" : $"assets: built, cached in {session.AssetCache.Folder}");
         report.Note($"scenery: {renderer.Scenery.Drawn} views drawn, {renderer.Scenery.FromCache} laid down from {session.SceneryCache.Folder}");
         report.Note(session.Presenter.Summary(renderer.UiLeft / (double)Math.Max(renderer.UiLeft + renderer.UiDrawn, 1)));
     }

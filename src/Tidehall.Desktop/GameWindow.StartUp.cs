@@ -61,7 +61,7 @@ public static partial class GameWindow
             Clicks = ClickKeeper.TryCreate(),
             Audio = audioOpening.Result,
             AssetCache = assetCache,
-            AssetsRead = assets,
+            AssetsReadFrom = assets,
             SceneryCache = sceneryCache,
             Msaa = msaa,
             GlRenderer = glRenderer,
@@ -86,7 +86,7 @@ public static partial class GameWindow
     }
 
     /// <summary>What start-up does on other cores while the window opens.</summary>
-    private sealed record Aside(Task<FontLibrary.PreparedAtlas> Fonts, AssetCache AssetCache, Task<bool> Assets, Task<RaylibAudioDevice?> AudioOpening,
+    private sealed record Aside(Task<FontLibrary.PreparedAtlas> Fonts, AssetCache AssetCache, Task<AssetCache?> Assets, Task<RaylibAudioDevice?> AudioOpening,
         SceneryCache SceneryCache, Task<(DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneryPicture.StillScenery? Still)> Starting);
 
     /// <summary>
@@ -105,7 +105,10 @@ public static partial class GameWindow
         var assetCache = new AssetCache(AssetCache.DefaultFolder());
         var assets = Task.Run(() =>
         {
-            if (assetCache.TryLoad()) return true;
+            // An installed game carries its build's assets; else an earlier run kept them.
+            var shipped = AssetCache.Shipped();
+            if (shipped.TryLoad()) return shipped;
+            if (assetCache.TryLoad()) return assetCache;
             // The sounds are made first only where a device will play them: without one, nothing asks
             // for them before the assets are written after the first frame.
             var sounds = audioOpening.ContinueWith(opened => { if (opened.Result != null) SceneAssets.WarmSounds(); }, TaskScheduler.Default);
@@ -115,7 +118,7 @@ public static partial class GameWindow
             // the first frame's drawing still has to come on top: collected now, while the window
             // opens (its thread is in the window library, not held up), it is not part of the peak.
             NativeHeap.CollectBuilt();
-            return false;
+            return (AssetCache?)null;
         });
         var sceneryCache = new SceneryCache(SceneryCache.DefaultFolder());
         var starting = Task.Run(() => StartScene(options, dataFolder, opening, audioOpening, assets, sceneryCache));
@@ -214,7 +217,7 @@ public static partial class GameWindow
     /// at (the frame loop gives it the real size from then on). Nothing here touches the window.
     /// </summary>
     private static (DesktopPlatform? Platform, GameScene? Game, StartupFailedException? Failure, SceneryPicture.StillScenery? Still) StartScene(
-        DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, Task<RaylibAudioDevice?> audioOpening, Task<bool> assets,
+        DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, Task<RaylibAudioDevice?> audioOpening, Task<AssetCache?> assets,
         SceneryCache sceneryCache)
     {
         var folder = opening.Result;

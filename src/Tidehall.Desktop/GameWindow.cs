@@ -18,6 +18,21 @@ public static partial class GameWindow
         return ShutDown(session);
     }
 
+    /// <summary>
+    /// --write-assets: builds this build's models, tracks and sounds and writes them into
+    /// <paramref name="folder"/> with the asset cache's own writer (packaging puts them in the
+    /// program's assets folder, where every start reads them first); 1 when they cannot be written.
+    /// </summary>
+    public static int WriteAssets(string folder)
+    {
+        Tidehall.Scene.SceneAssets.Warm();
+        var cache = new Tidehall.Scene.AssetCache(folder);
+        var problem = cache.Write();
+        if (problem != null) Console.Error.WriteLine($"tidehall: the assets cannot be written into {folder}: {problem}");
+        else Console.Out.WriteLine(cache.FilePath);
+        return problem == null ? 0 : 1;
+    }
+
     public const int ExitNoWindow = 1;
     public const int ExitUnreadableSettings = 2;
     public const int ExitAlreadyRunning = 3;

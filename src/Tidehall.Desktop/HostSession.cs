@@ -37,8 +37,8 @@ internal sealed class HostSession : IDisposable
     public ClickKeeper? Clicks { get; init; }
     public RaylibAudioDevice? Audio { get; init; }
     public required AssetCache AssetCache { get; init; }
-    /// <summary>True when the scene's assets were read back from the cache (false: built, to be cached after the first frame).</summary>
-    public required Task<bool> AssetsRead { get; init; }
+    /// <summary>Where the scene's assets were read back from (the installation's or the cache's file); null when built, to be cached after the first frame.</summary>
+    public required Task<AssetCache?> AssetsReadFrom { get; init; }
     public required SceneryCache SceneryCache { get; init; }
     public bool Msaa { get; init; }
     public string GlRenderer { get; init; } = "";

@@ -24,6 +24,7 @@ if (options.Version)
     return 0;
 }
 if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons);
+if (options.WriteAssets != null) return GameWindow.WriteAssets(options.WriteAssets);
 RunLog.Start(RunLog.DefaultFolder(Environment.GetEnvironmentVariable),
     $"{BuildInfo.Line}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC, pid {Environment.ProcessId}");
 return GameWindow.Run(options, sinceStart);

@@ -7,7 +7,9 @@ namespace Tidehall.Scene;
 /// The scene's models and sounds kept between runs: they are made by code, the same for every run of
 /// one build, and reading them back takes a few milliseconds of one core instead of half a second of
 /// all of them. One file per build (named by the game library's build id), checksummed; a file that
-/// does not read back whole is ignored and written again.
+/// does not read back whole is ignored and written again. An installed game carries the file of its
+/// own build beside its program (<see cref="Shipped"/>, written when it was packaged): read the same
+/// way, so that a first start reads its assets as every later one does.
 /// </summary>
 public sealed class AssetCache
 {
@@ -20,7 +22,16 @@ public sealed class AssetCache
 
     public string Folder { get; }
 
+    /// <summary>True for the file an installation carries: read only, never touched or pruned.</summary>
+    public bool IsShipped { get; private init; }
+
     public static string DefaultFolder() => Path.Combine(CacheFolder.Root(), "assets");
+
+    /// <summary>The assets an installed game carries: the file of its own build in the program's assets folder.</summary>
+    public static AssetCache Shipped() => new(ShippedFolder(AppContext.BaseDirectory)) { IsShipped = true };
+
+    /// <summary>Where the program in <paramref name="programFolder"/> looks for the assets it carries.</summary>
+    public static string ShippedFolder(string programFolder) => Path.Combine(programFolder, "assets");
 
     public string FilePath => Path.Combine(Folder, typeof(SceneAssets).Assembly.ManifestModule.ModuleVersionId.ToString("N") + Extension);
 
@@ -46,7 +57,7 @@ public sealed class AssetCache
             copy.HandIn();
             lock (s_openFiles) s_openFiles.Add(file);
             file = null;
-            CacheFolder.Touch(FilePath);
+            if (!IsShipped) CacheFolder.Touch(FilePath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -68,6 +79,15 @@ public sealed class AssetCache
     /// </summary>
     public void Store()
     {
+        if (Write() == null) TryLoad();
+    }
+
+    /// <summary>
+    /// Writes this build's assets (building any not built yet) into the folder, made if missing, the
+    /// files of older builds pruned; null when written, else why not.
+    /// </summary>
+    public string? Write()
+    {
         try
         {
             CacheFolder.ReplaceChecksummed(FilePath, body =>
@@ -76,11 +96,11 @@ public sealed class AssetCache
                 SceneAssets.WriteTo(body);
             });
             CacheFolder.Prune(Folder, Extension, CachedBuilds);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return;
+            return e.Message;
         }
-        TryLoad();
     }
 }

@@ -69,6 +69,29 @@ public sealed class CommandLineTests : IDisposable
         if (head != null) Assert.Equal(head, m.Groups[2].Value);
     }
 
+    [SkippableFact]
+    public void Write_assets_writes_the_file_the_asset_cache_reads_for_this_build_without_a_display()
+    {
+        Skip.If(DesktopGame.FindProgram(out var reason) == null, reason);
+        var folder = Path.Combine(_root, "package", "assets");
+        var run = ProgramRun.RunWith(new[] { "--write-assets", folder }, Environment(null));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+        // Named for this build (the program's game library is the one the tests run against), and whole.
+        var path = new Tidehall.Scene.AssetCache(folder).FilePath;
+        Assert.Equal(path, Assert.Single(Directory.GetFiles(folder)));
+        Assert.Equal(path, run.Output.Trim());
+        using var file = File.OpenRead(path);
+        file.Position = 8;
+        Assert.NotNull(Tidehall.Scene.SceneAssets.TryRead(new Tidehall.Platform.CacheFolder.HashingStream(file, new System.IO.Hashing.XxHash64(), file.Length - 8)));
+        // A folder that cannot be made: one line and a failed exit.
+        File.WriteAllText(Path.Combine(_root, "a file"), "");
+        var refused = ProgramRun.RunWith(new[] { "--write-assets", Path.Combine(_root, "a file", "assets") }, Environment(null));
+        Assert.Equal(1, refused.ExitCode);
+        Assert.StartsWith("tidehall: the assets cannot be written into ", Assert.Single(refused.ErrorLines));
+    }
+
     [SkippableTheory]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--size", "--size needs a value")]
