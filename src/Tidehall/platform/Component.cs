@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tidehall.Platform;
@@ -8,6 +9,8 @@ namespace Tidehall.Platform;
 /// <see cref="Update"/> every frame while the object is active in the hierarchy, and the
 /// application notifications.
 /// </summary>
+// Invoke finds a method of the component by name: the methods stay where the program is trimmed.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _gameObject;
