@@ -15,7 +15,11 @@ public abstract class Component
 {
     private SceneObject? _gameObject;
 
-    public SceneObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public SceneObject gameObject => _gameObject ?? NotAttached();
+
+    // Thrown out of line, so that the getter itself stays small enough to be inlined where it is read every frame.
+    [DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Scene scene => gameObject.Scene;
     public bool IsAttached => _gameObject != null;
     internal bool Started { get; set; }

@@ -51,6 +51,11 @@ public sealed class Scene
     public bool QuitDelivered { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>The shown canvases in draw order as <see cref="UiLayout.Canvases(Scene)"/> last made them, and the UI's change count then.</summary>
+    internal readonly List<SceneObject> ShownCanvases = new();
+    internal long ShownCanvasesAt = -1;
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
     /// <summary>Every hover help attached to an object of the scene, shown or not.</summary>
     public IReadOnlyList<UiTooltip> TooltipElements => _tooltips;
