@@ -163,10 +163,12 @@ public sealed class Scene
         for (int i = 0; i < _updating.Count; i++)
         {
             // While nothing was shown, hidden, moved, destroyed, added or removed, the components that
-            // are hidden now are those that were when the list was made: they are passed over unvisited.
-            if (_shownAt == ActivationChanges && (i = _nextShown[i]) >= _updating.Count) break;
+            // are hidden now are those that were when the list was made: they are passed over
+            // unvisited, and those it lists as shown are shown.
+            bool noted = _shownAt == ActivationChanges;
+            if (noted && (i = _nextShown[i]) >= _updating.Count) break;
             var c = _updating[i];
-            if (!c.gameObject.activeInHierarchy) continue;
+            if (!noted && !c.gameObject.activeInHierarchy) continue;
             if (!c.Started) { c.Started = true; c.Start(); }
             c.Update();
         }
