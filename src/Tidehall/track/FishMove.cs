@@ -42,7 +42,17 @@ public sealed class FishMove : Component
     }
     private int _pathPointIndex;
     public Vector3 PathPoint;
-    public float toPathPointDistance;
+    /// <summary>The distance to the path point, as of this car's last step (the scan reads it of the cars ahead).</summary>
+    public float toPathPointDistance
+    {
+        get => _toPathPointDistance;
+        set
+        {
+            _toPathPointDistance = value;
+            if (TrackListIndex >= 0) FishObject.AheadCars[TrackListIndex].ToPathPointDistance = value;
+        }
+    }
+    private float _toPathPointDistance;
     public float matchCarDistance;
     public float toPathPointCloseTime;
     public float tomatchCarCloseTime;
@@ -206,20 +216,25 @@ public sealed class FishMove : Component
     internal float DistanceScan()
     {
         var fish = FishObject;
-        var same = fish.CarsHeadingFor(PathPoint_Index);
-        var next = PathPoint_Index + 1 < fish.PathPointList.Count ? fish.CarsHeadingFor(PathPoint_Index + 1) : NoCars;
+        int point = PathPoint_Index;
+        var same = fish.CarsHeadingFor(point);
+        var next = point + 1 < fish.PathPointList.Count ? fish.CarsHeadingFor(point + 1) : NoCars;
+        var cars = fish.AheadCars;
         var myPosition = gameObject.position;
-        int releaseAt = Math.Min(TrackListIndex, fish.FirstHiddenCar);
+        int me = TrackListIndex;
+        float myDistance = _toPathPointDistance;
+        int releaseAt = Math.Min(me, fish.FirstHiddenCar);
         int i = 0, j = 0;
         while (i < same.Count || j < next.Count)
         {
-            FishMove other;
-            if (j >= next.Count || (i < same.Count && same[i].TrackListIndex < next[j].TrackListIndex)) other = same[i++];
-            else other = next[j++];
-            if (other == this || !other.gameObject.activeSelf) continue;
-            if (other.PathPoint_Index == PathPoint_Index && toPathPointDistance < other.toPathPointDistance) continue;
-            float lengths = other.MyBoxColliderSize_Half_Z + MyBoxColliderSize_Half_Z;
-            var otherPosition = other.gameObject.position;
+            int at;
+            if (j >= next.Count || (i < same.Count && same[i] < next[j])) at = same[i++];
+            else at = next[j++];
+            ref var other = ref cars[at];
+            if (at == me || !other.Shown) continue;
+            if (other.PathPointIndex == point && myDistance < other.ToPathPointDistance) continue;
+            float lengths = other.HalfLength + MyBoxColliderSize_Half_Z;
+            var otherPosition = other.Object.position;
             // A car well beyond braking reach is told by the squared distance, without the root.
             float reach = lengths + 3.01f;
             if (Vector3.DistanceSquared(myPosition, otherPosition) < reach * reach)
@@ -227,17 +242,17 @@ public sealed class FishMove : Component
                 float gap = Vector3.Distance(myPosition, otherPosition);
                 if (gap - 3 < lengths)
                 {
-                    BeforeCarPathPoint_Index = other.PathPoint_Index;
+                    BeforeCarPathPoint_Index = other.PathPointIndex;
                     DistanceGapToBeforeCar = gap;
                     TweCarsLength = lengths;
-                    if (breakCar && releaseAt < other.TrackListIndex) Speed = scene.Random.Range(Speed_Low, Speed_High);
+                    if (breakCar && releaseAt < at) Speed = scene.Random.Range(Speed_Low, Speed_High);
                     Speed = 3;
                     if (gap - 0.5f < lengths) SpeedNow = 3;
                     breakCar = true;
                     return 3;
                 }
             }
-            if (other.TrackListIndex < releaseAt) releaseAt = other.TrackListIndex;
+            if (at < releaseAt) releaseAt = at;
         }
         if (breakCar)
         {
@@ -247,7 +262,7 @@ public sealed class FishMove : Component
         return Speed;
     }
 
-    private static readonly List<FishMove> NoCars = new();
+    private static readonly List<int> NoCars = new();
 
     /// <summary>
     /// Below this height and tilt a car is on the flat track: it is set down on it exactly. The

@@ -1,21 +1,39 @@
+using Tidehall.Platform;
+
 namespace Tidehall.Track;
 
 /// <summary>
 /// The cars grouped by the path point they head for, so that a car looking for the car ahead looks
 /// only at those heading for its own point or the next one (the only ones the rule can pick), not at
 /// every car on the track. Each group is kept in track list order, and the first hidden car of the
-/// list is known, so the scan can tell what a walk over the whole list would have done.
+/// list is known, so the scan can tell what a walk over the whole list would have done. What the
+/// scan reads of a car before its position (shown, target, distance to it, length) is kept in one
+/// dense table by list index, so the cars passed over cost no visit to their objects.
 /// </summary>
 public sealed partial class FishObject
 {
-    private readonly List<List<FishMove>> _aheadGroups = new();
+    private readonly List<List<int>> _aheadGroups = new();
+    private AheadCar[] _aheadCars = new AheadCar[64];
     private int _firstHiddenCar = int.MaxValue;
     private bool _firstHiddenCarStale;
 
-    /// <summary>The cars whose target is path point <paramref name="index"/>, in track list order (empty for none).</summary>
-    internal List<FishMove> CarsHeadingFor(int index)
+    /// <summary>A listed car as the car-ahead scan reads it.</summary>
+    internal struct AheadCar
     {
-        while (_aheadGroups.Count <= index) _aheadGroups.Add(new List<FishMove>());
+        public SceneObject Object;
+        public float ToPathPointDistance;
+        public float HalfLength;
+        public int PathPointIndex;
+        public bool Shown;
+    }
+
+    /// <summary>The listed cars as the scan reads them, by track list index.</summary>
+    internal AheadCar[] AheadCars => _aheadCars;
+
+    /// <summary>The list indices of the cars whose target is path point <paramref name="index"/>, in order (empty for none).</summary>
+    internal List<int> CarsHeadingFor(int index)
+    {
+        while (_aheadGroups.Count <= index) _aheadGroups.Add(new List<int>());
         return _aheadGroups[index];
     }
 
@@ -38,11 +56,18 @@ public sealed partial class FishObject
     /// <summary>A new car joins the track list at <paramref name="listIndex"/>, in the group of its target.</summary>
     private void CarListed(FishMove car, int listIndex, int level)
     {
-        car.TrackListIndex = listIndex;
-        AddToGroup(CarsHeadingFor(car.PathPoint_Index), car);
         var carObject = car.gameObject;
+        if (listIndex >= _aheadCars.Length) Array.Resize(ref _aheadCars, Math.Max(listIndex + 1, _aheadCars.Length * 2));
+        _aheadCars[listIndex] = new AheadCar
+        {
+            Object = carObject, ToPathPointDistance = car.toPathPointDistance, HalfLength = car.MyBoxColliderSize_Half_Z,
+            PathPointIndex = car.PathPoint_Index, Shown = carObject.activeSelf,
+        };
+        car.TrackListIndex = listIndex;
+        AddToGroup(CarsHeadingFor(car.PathPoint_Index), listIndex);
         carObject.ActiveChanged = (_, shown) =>
         {
+            _aheadCars[listIndex].Shown = shown;
             if (shown)
             {
                 if (listIndex == _firstHiddenCar) _firstHiddenCarStale = true;
@@ -58,25 +83,27 @@ public sealed partial class FishObject
     /// <summary>A listed car's target changed from path point <paramref name="from"/>.</summary>
     internal void CarRetargeted(FishMove car, int from)
     {
+        int listIndex = car.TrackListIndex;
+        _aheadCars[listIndex].PathPointIndex = car.PathPoint_Index;
         var old = CarsHeadingFor(from);
-        int at = IndexInGroup(old, car.TrackListIndex);
-        if (at < old.Count && old[at] == car) old.RemoveAt(at);
-        AddToGroup(CarsHeadingFor(car.PathPoint_Index), car);
+        int at = IndexInGroup(old, listIndex);
+        if (at < old.Count && old[at] == listIndex) old.RemoveAt(at);
+        AddToGroup(CarsHeadingFor(car.PathPoint_Index), listIndex);
     }
 
-    private static void AddToGroup(List<FishMove> group, FishMove car)
+    private static void AddToGroup(List<int> group, int listIndex)
     {
-        group.Insert(IndexInGroup(group, car.TrackListIndex), car);
+        group.Insert(IndexInGroup(group, listIndex), listIndex);
     }
 
     /// <summary>Where a car of the given list index stands (or would stand) in a group kept in list order.</summary>
-    private static int IndexInGroup(List<FishMove> group, int listIndex)
+    private static int IndexInGroup(List<int> group, int listIndex)
     {
         int lo = 0, hi = group.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (group[mid].TrackListIndex < listIndex) lo = mid + 1;
+            if (group[mid] < listIndex) lo = mid + 1;
             else hi = mid;
         }
         return lo;
