@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Tidehall.Platform;
 using Tidehall.State;
@@ -117,13 +118,14 @@ public sealed class FishMove : Component
     internal long ListedInFrame;
 
     /// <summary>
-    /// The car's step of the frame. A free-driving car's turn and move may be left to the track
-    /// manager (<see cref="FishObject.SteerLater"/>), which works out several cars' at once.
+    /// The car's step of the frame (<paramref name="frameTime"/>: the scene's frame time). A
+    /// free-driving car's turn and move may be left to the track manager
+    /// (<see cref="FishObject.SteerLater"/>), which works out several cars' at once.
     /// </summary>
-    internal void Step()
+    internal void Step(float frameTime)
     {
         var self = gameObject;
-        updataLeftTime = scene.smoothDeltaTime;
+        updataLeftTime = frameTime;
         float dt = updataLeftTime;
 
         fishCoinCreateLeftTime -= dt;
@@ -209,27 +211,22 @@ public sealed class FishMove : Component
     /// heading for this car's point or the next one (by number) and not behind it is examined, and
     /// the first of them in list order that is too close brakes this car; a car that was braking is
     /// released (a new random speed) at the first entry walked past that brakes nothing: a hidden car,
-    /// this car itself, or a car examined and far enough away. Only the cars of the two groups can be
-    /// examined, so they are walked in list order, and the rest of the list is known by where this
+    /// this car itself, or a car examined and far enough away. Only the cars of this point's group
+    /// (heading for it or the next) can be examined, so they are walked in list order, and the rest of the list is known by where this
     /// car and the first hidden car stand in it: the outcome and the random draws are the walk's.
     /// </summary>
     internal float DistanceScan()
     {
         var fish = FishObject;
         int point = PathPoint_Index;
-        var same = fish.CarsHeadingFor(point);
-        var next = point + 1 < fish.PathPointList.Count ? fish.CarsHeadingFor(point + 1) : NoCars;
+        var group = CollectionsMarshal.AsSpan(fish.CarsHeadingForOrNext(point));
         var cars = fish.AheadCars;
         var myPosition = gameObject.position;
         int me = TrackListIndex;
         float myDistance = _toPathPointDistance;
         int releaseAt = Math.Min(me, fish.FirstHiddenCar);
-        int i = 0, j = 0;
-        while (i < same.Count || j < next.Count)
+        foreach (int at in group)
         {
-            int at;
-            if (j >= next.Count || (i < same.Count && same[i] < next[j])) at = same[i++];
-            else at = next[j++];
             ref var other = ref cars[at];
             if (at == me || !other.Shown) continue;
             if (other.PathPointIndex == point && myDistance < other.ToPathPointDistance) continue;
@@ -261,8 +258,6 @@ public sealed class FishMove : Component
         }
         return Speed;
     }
-
-    private static readonly List<int> NoCars = new();
 
     /// <summary>
     /// Below this height and tilt a car is on the flat track: it is set down on it exactly. The

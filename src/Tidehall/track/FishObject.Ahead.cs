@@ -3,9 +3,10 @@ using Tidehall.Platform;
 namespace Tidehall.Track;
 
 /// <summary>
-/// The cars grouped by the path point they head for, so that a car looking for the car ahead looks
+/// The cars grouped by the path points they head for, so that a car looking for the car ahead looks
 /// only at those heading for its own point or the next one (the only ones the rule can pick), not at
-/// every car on the track. Each group is kept in track list order, and the first hidden car of the
+/// every car on the track: the group of point p holds the cars heading for p or p + 1, so that a car
+/// is in the groups of its point and the one before. Each group is kept in track list order, and the first hidden car of the
 /// list is known, so the scan can tell what a walk over the whole list would have done. What the
 /// scan reads of a car before its position (shown, target, distance to it, length) is kept in one
 /// dense table by list index, so the cars passed over cost no visit to their objects.
@@ -30,8 +31,8 @@ public sealed partial class FishObject
     /// <summary>The listed cars as the scan reads them, by track list index.</summary>
     internal AheadCar[] AheadCars => _aheadCars;
 
-    /// <summary>The list indices of the cars whose target is path point <paramref name="index"/>, in order (empty for none).</summary>
-    internal List<int> CarsHeadingFor(int index)
+    /// <summary>The list indices of the cars whose target is path point <paramref name="index"/> or the next one, in order (empty for none).</summary>
+    internal List<int> CarsHeadingForOrNext(int index)
     {
         while (_aheadGroups.Count <= index) _aheadGroups.Add(new List<int>());
         return _aheadGroups[index];
@@ -64,7 +65,7 @@ public sealed partial class FishObject
             PathPointIndex = car.PathPoint_Index, Shown = carObject.activeSelf,
         };
         car.TrackListIndex = listIndex;
-        AddToGroup(CarsHeadingFor(car.PathPoint_Index), listIndex);
+        AddToGroups(car.PathPoint_Index, listIndex);
         carObject.ActiveChanged = (_, shown) =>
         {
             _aheadCars[listIndex].Shown = shown;
@@ -85,15 +86,27 @@ public sealed partial class FishObject
     {
         int listIndex = car.TrackListIndex;
         _aheadCars[listIndex].PathPointIndex = car.PathPoint_Index;
-        var old = CarsHeadingFor(from);
-        int at = IndexInGroup(old, listIndex);
-        if (at < old.Count && old[at] == listIndex) old.RemoveAt(at);
-        AddToGroup(CarsHeadingFor(car.PathPoint_Index), listIndex);
+        RemoveFromGroup(CarsHeadingForOrNext(from), listIndex);
+        if (from > 0) RemoveFromGroup(CarsHeadingForOrNext(from - 1), listIndex);
+        AddToGroups(car.PathPoint_Index, listIndex);
+    }
+
+    /// <summary>A car heading for path point <paramref name="point"/> joins the groups of that point and the one before.</summary>
+    private void AddToGroups(int point, int listIndex)
+    {
+        AddToGroup(CarsHeadingForOrNext(point), listIndex);
+        if (point > 0) AddToGroup(CarsHeadingForOrNext(point - 1), listIndex);
     }
 
     private static void AddToGroup(List<int> group, int listIndex)
     {
         group.Insert(IndexInGroup(group, listIndex), listIndex);
+    }
+
+    private static void RemoveFromGroup(List<int> group, int listIndex)
+    {
+        int at = IndexInGroup(group, listIndex);
+        if (at < group.Count && group[at] == listIndex) group.RemoveAt(at);
     }
 
     /// <summary>Where a car of the given list index stands (or would stand) in a group kept in list order.</summary>
