@@ -268,7 +268,7 @@ public sealed class FishMove : Component
     /// </summary>
     private const float FlatEnough = 1e-3f;
 
-    private void Steer(Vector3 point, float dt)
+    internal void Steer(Vector3 point, float dt)
     {
         var self = gameObject;
         var here = self.position;
@@ -312,9 +312,9 @@ public sealed class FishMove : Component
     /// the polynomial blend, the move), so each car ends exactly where it would have alone; the
     /// chains of square roots, divisions and the blend's series of the cars overlap. A car off the
     /// common case (a turn too short to take, a wide turn, a point straight above or below) takes
-    /// the single turn.
+    /// the single turn. Returns how many cars were turned in the lanes.
     /// </summary>
-    internal static void SteerTogether(FishMove[] cars, int n)
+    internal static int SteerTogether(FishMove[] cars, int n)
     {
         var c0 = cars[0];
         var c1 = cars[n > 1 ? 1 : 0];
@@ -383,6 +383,7 @@ public sealed class FishMove : Component
         var nz = hz + mz;
 
         uint taken = common.ExtractMostSignificantBits();
+        int laned = 0;
         for (int i = 0; i < n; i++)
         {
             var car = cars[i];
@@ -391,6 +392,7 @@ public sealed class FishMove : Component
                 car.Steer(car.PathPoint, car.updataLeftTime);
                 continue;
             }
+            laned++;
             car.fishDirection = new Vector3(dx.GetElement(i), dy.GetElement(i), dz.GetElement(i));
             car.fishRotation = new Quaternion(rx.GetElement(i), ry.GetElement(i), rz.GetElement(i), rw.GetElement(i));
             car.moveVector3 = new Vector3(mx.GetElement(i), my.GetElement(i), mz.GetElement(i));
@@ -398,6 +400,7 @@ public sealed class FishMove : Component
             self.localRotation = car.fishRotation;
             self.localPosition = new Vector3(nx.GetElement(i), ny.GetElement(i), nz.GetElement(i));
         }
+        return laned;
     }
 
     private static float BlendShare(FishMove car) => Math.Clamp(car.updataLeftTime * car.SpeedNow * 0.25f, 0f, 1f);
