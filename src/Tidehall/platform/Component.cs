@@ -31,6 +31,12 @@ public abstract class Component
     /// <summary>Whether the scene needs to call <see cref="Update"/> at all (saves a virtual call per frame).</summary>
     public virtual bool WantsUpdate => false;
 
+    /// <summary>
+    /// Whether <see cref="Update"/> would do nothing now, until something the component tells the
+    /// scene about (<see cref="Scene.ActivationChanges"/>) wakes it: the frame loop may pass over it.
+    /// </summary>
+    internal virtual bool Resting => false;
+
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
     public virtual void Start() { }

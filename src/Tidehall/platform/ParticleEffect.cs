@@ -33,6 +33,9 @@ public sealed class ParticleEffect : Component
 
     public override bool WantsUpdate => true;
 
+    // Not playing, an update does nothing; a play wakes it (see Play).
+    internal override bool Resting => !_playing;
+
     public bool IsPlaying => _playing;
     public float Elapsed => _elapsed;
     public ReadOnlySpan<Particle> Particles
@@ -68,6 +71,7 @@ public sealed class ParticleEffect : Component
         // Every particle was set anew: the steps kept for the old ones are theirs alone.
         _stepCount = 0;
         _elapsed = 0;
+        if (!_playing) scene.ActivationChanges++;
         _playing = true;
     }
 

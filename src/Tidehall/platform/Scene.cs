@@ -162,9 +162,9 @@ public sealed class Scene
         if (_shownAt != ActivationChanges) NoteShown();
         for (int i = 0; i < _updating.Count; i++)
         {
-            // While nothing was shown, hidden, moved, destroyed, added or removed, the components that
-            // are hidden now are those that were when the list was made: they are passed over
-            // unvisited, and those it lists as shown are shown.
+            // While nothing was shown, hidden, moved, destroyed, added, removed or woken, the components
+            // that are hidden or resting now are those that were when the list was made: they are
+            // passed over unvisited, and those it lists as shown are shown.
             bool noted = _shownAt == ActivationChanges;
             if (noted && (i = _nextShown[i]) >= _updating.Count) break;
             var c = _updating[i];
@@ -176,13 +176,16 @@ public sealed class Scene
         Input.EndFrame();
     }
 
-    /// <summary>A count that moves whenever an object's activity in the hierarchy may have changed (shown, hidden, moved, destroyed) or a component joined or left the updating list.</summary>
+    /// <summary>A count that moves whenever an object's activity in the hierarchy may have changed (shown, hidden, moved, destroyed), a component joined or left the updating list, or a resting one woke.</summary>
     internal long ActivationChanges;
 
     private int[] _nextShown = Array.Empty<int>();
     private long _shownAt = -1;
 
-    /// <summary>For each place in the updating list, the first place at or after it whose object is active in the hierarchy now.</summary>
+    /// <summary>
+    /// For each place in the updating list, the first place at or after it whose object is active in
+    /// the hierarchy now and whose component is not resting (an effect that is not playing).
+    /// </summary>
     private void NoteShown()
     {
         int n = _updating.Count;
@@ -191,7 +194,8 @@ public sealed class Scene
         _nextShown[n] = n;
         for (int j = n - 1; j >= 0; j--)
         {
-            if (_updating[j].gameObject.activeInHierarchy) next = j;
+            var c = _updating[j];
+            if (c.gameObject.activeInHierarchy && !(c.Started && c.Resting)) next = j;
             _nextShown[j] = next;
         }
         _shownAt = ActivationChanges;
