@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Tidehall.Platform;
 using Tidehall.State;
@@ -42,7 +43,17 @@ public sealed class FishMove : Component
     }
     private int _pathPointIndex;
     public Vector3 PathPoint;
-    public float toPathPointDistance;
+    /// <summary>The distance to the path point, as of this car's last step (the scan reads it of the cars ahead).</summary>
+    public float toPathPointDistance
+    {
+        get => _toPathPointDistance;
+        set
+        {
+            _toPathPointDistance = value;
+            if (TrackListIndex >= 0) FishObject.AheadCars[TrackListIndex].ToPathPointDistance = value;
+        }
+    }
+    private float _toPathPointDistance;
     public float matchCarDistance;
     public float toPathPointCloseTime;
     public float tomatchCarCloseTime;
@@ -107,13 +118,14 @@ public sealed class FishMove : Component
     internal long ListedInFrame;
 
     /// <summary>
-    /// The car's step of the frame. A free-driving car's turn and move may be left to the track
-    /// manager (<see cref="FishObject.SteerLater"/>), which works out several cars' at once.
+    /// The car's step of the frame (<paramref name="frameTime"/>: the scene's frame time). A
+    /// free-driving car's turn and move may be left to the track manager
+    /// (<see cref="FishObject.SteerLater"/>), which works out several cars' at once.
     /// </summary>
-    internal void Step()
+    internal void Step(float frameTime)
     {
         var self = gameObject;
-        updataLeftTime = scene.smoothDeltaTime;
+        updataLeftTime = frameTime;
         float dt = updataLeftTime;
 
         fishCoinCreateLeftTime -= dt;
@@ -199,27 +211,27 @@ public sealed class FishMove : Component
     /// heading for this car's point or the next one (by number) and not behind it is examined, and
     /// the first of them in list order that is too close brakes this car; a car that was braking is
     /// released (a new random speed) at the first entry walked past that brakes nothing: a hidden car,
-    /// this car itself, or a car examined and far enough away. Only the cars of the two groups can be
-    /// examined, so they are walked in list order, and the rest of the list is known by where this
+    /// this car itself, or a car examined and far enough away. Only the cars of this point's group
+    /// (heading for it or the next) can be examined, so they are walked in list order, and the rest of the list is known by where this
     /// car and the first hidden car stand in it: the outcome and the random draws are the walk's.
     /// </summary>
     internal float DistanceScan()
     {
         var fish = FishObject;
-        var same = fish.CarsHeadingFor(PathPoint_Index);
-        var next = PathPoint_Index + 1 < fish.PathPointList.Count ? fish.CarsHeadingFor(PathPoint_Index + 1) : NoCars;
+        int point = PathPoint_Index;
+        var group = CollectionsMarshal.AsSpan(fish.CarsHeadingForOrNext(point));
+        var cars = fish.AheadCars;
         var myPosition = gameObject.position;
-        int releaseAt = Math.Min(TrackListIndex, fish.FirstHiddenCar);
-        int i = 0, j = 0;
-        while (i < same.Count || j < next.Count)
+        int me = TrackListIndex;
+        float myDistance = _toPathPointDistance;
+        int releaseAt = Math.Min(me, fish.FirstHiddenCar);
+        foreach (int at in group)
         {
-            FishMove other;
-            if (j >= next.Count || (i < same.Count && same[i].TrackListIndex < next[j].TrackListIndex)) other = same[i++];
-            else other = next[j++];
-            if (other == this || !other.gameObject.activeSelf) continue;
-            if (other.PathPoint_Index == PathPoint_Index && toPathPointDistance < other.toPathPointDistance) continue;
-            float lengths = other.MyBoxColliderSize_Half_Z + MyBoxColliderSize_Half_Z;
-            var otherPosition = other.gameObject.position;
+            ref var other = ref cars[at];
+            if (at == me || !other.Shown) continue;
+            if (other.PathPointIndex == point && myDistance < other.ToPathPointDistance) continue;
+            float lengths = other.HalfLength + MyBoxColliderSize_Half_Z;
+            var otherPosition = other.Object.position;
             // A car well beyond braking reach is told by the squared distance, without the root.
             float reach = lengths + 3.01f;
             if (Vector3.DistanceSquared(myPosition, otherPosition) < reach * reach)
@@ -227,17 +239,17 @@ public sealed class FishMove : Component
                 float gap = Vector3.Distance(myPosition, otherPosition);
                 if (gap - 3 < lengths)
                 {
-                    BeforeCarPathPoint_Index = other.PathPoint_Index;
+                    BeforeCarPathPoint_Index = other.PathPointIndex;
                     DistanceGapToBeforeCar = gap;
                     TweCarsLength = lengths;
-                    if (breakCar && releaseAt < other.TrackListIndex) Speed = scene.Random.Range(Speed_Low, Speed_High);
+                    if (breakCar && releaseAt < at) Speed = scene.Random.Range(Speed_Low, Speed_High);
                     Speed = 3;
                     if (gap - 0.5f < lengths) SpeedNow = 3;
                     breakCar = true;
                     return 3;
                 }
             }
-            if (other.TrackListIndex < releaseAt) releaseAt = other.TrackListIndex;
+            if (at < releaseAt) releaseAt = at;
         }
         if (breakCar)
         {
@@ -246,8 +258,6 @@ public sealed class FishMove : Component
         }
         return Speed;
     }
-
-    private static readonly List<FishMove> NoCars = new();
 
     /// <summary>
     /// Below this height and tilt a car is on the flat track: it is set down on it exactly. The
@@ -258,7 +268,7 @@ public sealed class FishMove : Component
     /// </summary>
     private const float FlatEnough = 1e-3f;
 
-    private void Steer(Vector3 point, float dt)
+    internal void Steer(Vector3 point, float dt)
     {
         var self = gameObject;
         var here = self.position;
@@ -302,9 +312,9 @@ public sealed class FishMove : Component
     /// the polynomial blend, the move), so each car ends exactly where it would have alone; the
     /// chains of square roots, divisions and the blend's series of the cars overlap. A car off the
     /// common case (a turn too short to take, a wide turn, a point straight above or below) takes
-    /// the single turn.
+    /// the single turn. Returns how many cars were turned in the lanes.
     /// </summary>
-    internal static void SteerTogether(FishMove[] cars, int n)
+    internal static int SteerTogether(FishMove[] cars, int n)
     {
         var c0 = cars[0];
         var c1 = cars[n > 1 ? 1 : 0];
@@ -373,6 +383,7 @@ public sealed class FishMove : Component
         var nz = hz + mz;
 
         uint taken = common.ExtractMostSignificantBits();
+        int laned = 0;
         for (int i = 0; i < n; i++)
         {
             var car = cars[i];
@@ -381,6 +392,7 @@ public sealed class FishMove : Component
                 car.Steer(car.PathPoint, car.updataLeftTime);
                 continue;
             }
+            laned++;
             car.fishDirection = new Vector3(dx.GetElement(i), dy.GetElement(i), dz.GetElement(i));
             car.fishRotation = new Quaternion(rx.GetElement(i), ry.GetElement(i), rz.GetElement(i), rw.GetElement(i));
             car.moveVector3 = new Vector3(mx.GetElement(i), my.GetElement(i), mz.GetElement(i));
@@ -388,6 +400,7 @@ public sealed class FishMove : Component
             self.localRotation = car.fishRotation;
             self.localPosition = new Vector3(nx.GetElement(i), ny.GetElement(i), nz.GetElement(i));
         }
+        return laned;
     }
 
     private static float BlendShare(FishMove car) => Math.Clamp(car.updataLeftTime * car.SpeedNow * 0.25f, 0f, 1f);

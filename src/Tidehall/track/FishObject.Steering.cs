@@ -22,12 +22,13 @@ public sealed partial class FishObject
     internal void StepCars()
     {
         long frame = scene.FrameCount;
+        float frameTime = scene.smoothDeltaTime;
         var cars = LevelFishMove_List;
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
             if (car.ListedInFrame >= frame || !car.gameObject.activeInHierarchy) continue;
-            car.Step();
+            car.Step(frameTime);
         }
         SteerPending();
     }
