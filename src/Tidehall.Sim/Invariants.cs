@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tidehall.Platform;
 using Tidehall.Scene;
 using Tidehall.State;
@@ -15,7 +16,7 @@ public sealed class Invariants
     private readonly GameScene _game;
     private readonly HeadlessPlatform _platform;
     private readonly float _frame;
-    private readonly List<float> _mergeSeconds = new();
+    private float[] _mergeSeconds = Array.Empty<float>();
     private int _logLinesSeen;
     private int _lastEggCount = -1;
     private int _lastAutoCount = -1;
@@ -40,10 +41,14 @@ public sealed class Invariants
     /// <summary>Runs after every frame: how long each car has been in its merge.</summary>
     public void Frame(float dt)
     {
-        var cars = Fish.LevelFishMove_List;
-        while (_mergeSeconds.Count < cars.Count) _mergeSeconds.Add(0);
-        for (int i = 0; i < cars.Count; i++)
-            _mergeSeconds[i] = cars[i].matchFish != null && cars[i].gameObject.activeSelf ? _mergeSeconds[i] + dt : 0;
+        var cars = CollectionsMarshal.AsSpan(Fish.LevelFishMove_List);
+        if (_mergeSeconds.Length < cars.Length) Array.Resize(ref _mergeSeconds, cars.Length);
+        var seconds = _mergeSeconds.AsSpan(0, cars.Length);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = cars[i];
+            seconds[i] = car.matchFish != null && car.gameObject.activeSelf ? seconds[i] + dt : 0;
+        }
     }
 
     /// <param name="earned">Coins earned so far (balance gains, spending added back).</param>
@@ -157,7 +162,7 @@ public sealed class Invariants
             if (car.matchFish == null) continue;
             if (!car.matchFish.activeSelf) return $"a level {car.fishLevel} car is merging with a car that is gone";
             if (car.matchFishFishMove?.matchFish != car.gameObject) return $"a level {car.fishLevel} car is merging with a car that merges with another";
-            if (i < _mergeSeconds.Count && _mergeSeconds[i] > MergeSecondsMost)
+            if (i < _mergeSeconds.Length && _mergeSeconds[i] > MergeSecondsMost)
                 return $"a merge of two level {car.fishLevel}/{car.matchFishFishMove.fishLevel} cars stuck for {_mergeSeconds[i]:0} s " +
                        $"({Describe(car)}; partner {Describe(car.matchFishFishMove)})";
         }

@@ -23,6 +23,15 @@ internal sealed class GpuMesh
     /// <summary>Where in the index list each of the <see cref="FacingSets"/> starts and how long it is (none: the mesh is always drawn whole).</summary>
     public (int Start, int Count)[]? Facing;
 
+    /// <summary>
+    /// Uploaded to be drawn flat, lit at the corners (the culled pass): only a triangle's last corner
+    /// carries its normal and colour (see <see cref="SharedCorners.ShareByPlace"/>).
+    /// </summary>
+    public bool FlatOnly;
+
+    /// <summary>The mesh uploaded as it is, for drawing a <see cref="FlatOnly"/> one otherwise (made when first needed).</summary>
+    public GpuMesh? Plain;
+
     /// <summary>The centre of the mesh's box and the farthest any corner lies from it (model units).</summary>
     public Vector3 Centre;
     public float Radius;

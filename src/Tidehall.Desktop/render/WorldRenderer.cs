@@ -236,6 +236,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             mesh.RendererHandle = gpu;
             _uploaded.Add(mesh);
         }
+        // A model uploaded for flat drawing only has no normals to blend at most corners: lit pixel by pixel, it goes as it is.
+        if (!_cull && gpu.FlatOnly) gpu = gpu.Plain ??= Upload(mesh, facingSets: false);
         var toClip = world * _toClip;
         Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, toClip);
         if (OutsideView(mesh.BoundsMin, mesh.BoundsMax, toClip)) return;
@@ -372,6 +374,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (mesh.RendererHandle is GpuMesh gpu)
         {
             Raylib.UnloadMesh(gpu.Mesh);
+            if (gpu.Plain != null) Raylib.UnloadMesh(gpu.Plain.Mesh);
             mesh.RendererHandle = null;
         }
         _uploaded.Remove(mesh);
@@ -390,7 +393,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Uploads a mesh as indexed triangles: the corners that triangles share (same place, normal and
     /// colour, as the two halves of a flat quad do) are stored and shaded once. A mesh with more
-    /// distinct corners than 16-bit indices reach goes up as the plain triangle list.
+    /// distinct corners than 16-bit indices reach goes up as the plain triangle list. A mesh for the
+    /// culled pass gets its facing sets, and is drawn there only, lit at the corners and flat: a triangle
+    /// takes its light from its last corner alone, so its other corners share whatever corner lies at
+    /// their place (see <see cref="SharedCorners.ShareByPlace"/>): about a quarter fewer to shade.
     /// </summary>
     private static GpuMesh Upload(GameMesh mesh, bool facingSets)
     {
@@ -413,6 +419,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         int n = mesh.VertexCount;
         var (positions, normals, colors) = mesh.Data;
         int corners = SharedCorners.Find(positions, normals, colors, remap, firstOf);
+        if (facingSets) corners = SharedCorners.ShareByPlace(positions, remap, firstOf, corners);
         bool indexed = corners <= ushort.MaxValue + 1 && corners < n;
         int count = indexed ? corners : n;
         var rl = new RlMesh { VertexCount = count, TriangleCount = n / 3 };
@@ -451,7 +458,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(rl.Colors); rl.Colors = null;
         if (rl.Indices != null) { Raylib.MemFree(rl.Indices); rl.Indices = null; }
         UploadedVertices += count;
-        var gpu = new GpuMesh(rl, indexed, n) { Facing = facing, Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2 };
+        var gpu = new GpuMesh(rl, indexed, n) { Facing = facing, FlatOnly = facingSets && indexed, Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2 };
         foreach (var p in positions) gpu.Radius = MathF.Max(gpu.Radius, Vector3.Distance(p, gpu.Centre));
         // Nor does the game's own copy stay, where it can be read again (a mesh of the asset cache).
         mesh.Release();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Tidehall.Platform;
 
@@ -126,6 +127,26 @@ public static class MathX
         w = 1 + (U2 * tt - V2) * xm1 * w;
         w = 1 + (U1 * tt - V1) * xm1 * w;
         w = 1 + (U0 * tt - V0) * xm1 * w;
+        return t * w;
+    }
+
+    /// <summary>
+    /// <see cref="Weight(float, float)"/> for four blends at once: the same operations in the same
+    /// order on each lane, so each lane's result is the one the single blend gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector128<float> Weight(Vector128<float> t, Vector128<float> xm1)
+    {
+        var one = Vector128.Create(1f);
+        var tt = t * t;
+        var w = one + (Vector128.Create(U7) * tt - Vector128.Create(V7)) * xm1;
+        w = one + (Vector128.Create(U6) * tt - Vector128.Create(V6)) * xm1 * w;
+        w = one + (Vector128.Create(U5) * tt - Vector128.Create(V5)) * xm1 * w;
+        w = one + (Vector128.Create(U4) * tt - Vector128.Create(V4)) * xm1 * w;
+        w = one + (Vector128.Create(U3) * tt - Vector128.Create(V3)) * xm1 * w;
+        w = one + (Vector128.Create(U2) * tt - Vector128.Create(V2)) * xm1 * w;
+        w = one + (Vector128.Create(U1) * tt - Vector128.Create(V1)) * xm1 * w;
+        w = one + (Vector128.Create(U0) * tt - Vector128.Create(V0)) * xm1 * w;
         return t * w;
     }
 }

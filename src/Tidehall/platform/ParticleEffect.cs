@@ -5,7 +5,9 @@ namespace Tidehall.Platform;
 /// <summary>
 /// A simulated burst: <see cref="Play"/> emits <see cref="count"/> particles at once from the owner's
 /// position; it is playing until <see cref="duration"/> has passed. Fixed arrays: nothing is allocated
-/// after the first play.
+/// after the first play. The particles move when they are looked at (<see cref="Particles"/>: the
+/// renderer every frame it draws them, nobody headless): each frame's step is kept until then and
+/// applied in order, so they stand where frame-by-frame moving would have put them.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -24,12 +26,22 @@ public sealed class ParticleEffect : Component
     private Particle[] _particles = Array.Empty<Particle>();
     private float _elapsed;
     private bool _playing;
+    // The frames' steps not yet applied: each frame's time and the fall of speed it brings.
+    private readonly (float Dt, float Fall)[] _steps = new (float, float)[64];
+    private int _stepCount;
 
     public override bool WantsUpdate => true;
 
     public bool IsPlaying => _playing;
     public float Elapsed => _elapsed;
-    public ReadOnlySpan<Particle> Particles => _particles;
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            Move();
+            return _particles;
+        }
+    }
 
     public void Play()
     {
@@ -52,6 +64,8 @@ public sealed class ParticleEffect : Component
                 Color = Color32.Lerp(colorA, colorB, rnd.value),
             };
         }
+        // Every particle was set anew: the steps kept for the old ones are theirs alone.
+        _stepCount = 0;
         _elapsed = 0;
         _playing = true;
     }
@@ -63,14 +77,26 @@ public sealed class ParticleEffect : Component
         if (!_playing) return;
         float dt = scene.smoothDeltaTime;
         _elapsed += dt;
-        for (int i = 0; i < _particles.Length; i++)
-        {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            p.Velocity.Y -= gravity * dt;
-            p.Position += p.Velocity * dt;
-        }
+        if (_stepCount == _steps.Length) Move();
+        _steps[_stepCount++] = (dt, gravity * dt);
         if (_elapsed >= duration) _playing = false;
+    }
+
+    /// <summary>Applies the kept steps, frame by frame, to every particle.</summary>
+    private void Move()
+    {
+        for (int k = 0; k < _stepCount; k++)
+        {
+            var (dt, fall) = _steps[k];
+            for (int i = 0; i < _particles.Length; i++)
+            {
+                ref var p = ref _particles[i];
+                p.Age += dt;
+                p.Velocity.Y -= fall;
+                p.Position += p.Velocity * dt;
+            }
+        }
+        _stepCount = 0;
     }
 
     public float SizeOf(in Particle p) => startSize + (endSize - startSize) * Math.Clamp(p.Age / p.Life, 0f, 1f);

@@ -108,7 +108,7 @@ public sealed class Scene
         _all.Remove(c);
         if (c is BoxCollider box) _colliders.Remove(box);
         else if (c is UiTooltip tip) _tooltips.Remove(tip);
-        _updating.Remove(c);
+        if (_updating.Remove(c)) ActivationChanges++;
         _pending.Remove(c);
     }
 
@@ -154,8 +154,12 @@ public sealed class Scene
         RunDelayed(dt);
         RunRoutines(_routines);
         EventSystem.Process();
+        if (_shownAt != ActivationChanges) NoteShown();
         for (int i = 0; i < _updating.Count; i++)
         {
+            // While nothing was shown, hidden, moved, destroyed, added or removed, the components that
+            // are hidden now are those that were when the list was made: they are passed over unvisited.
+            if (_shownAt == ActivationChanges && (i = _nextShown[i]) >= _updating.Count) break;
             var c = _updating[i];
             if (!c.gameObject.activeInHierarchy) continue;
             if (!c.Started) { c.Started = true; c.Start(); }
@@ -163,6 +167,27 @@ public sealed class Scene
         }
         RunRoutines(_endOfFrame);
         Input.EndFrame();
+    }
+
+    /// <summary>A count that moves whenever an object's activity in the hierarchy may have changed (shown, hidden, moved, destroyed) or a component joined or left the updating list.</summary>
+    internal long ActivationChanges;
+
+    private int[] _nextShown = Array.Empty<int>();
+    private long _shownAt = -1;
+
+    /// <summary>For each place in the updating list, the first place at or after it whose object is active in the hierarchy now.</summary>
+    private void NoteShown()
+    {
+        int n = _updating.Count;
+        if (_nextShown.Length < n + 1) _nextShown = new int[n + 1];
+        int next = n;
+        _nextShown[n] = n;
+        for (int j = n - 1; j >= 0; j--)
+        {
+            if (_updating[j].gameObject.activeInHierarchy) next = j;
+            _nextShown[j] = next;
+        }
+        _shownAt = ActivationChanges;
     }
 
     /// <summary>Whether the game stands still waiting for outside work (<see cref="Hold"/>).</summary>
@@ -246,6 +271,7 @@ public sealed class Scene
             _updating.Insert(index < 0 ? ~index : index, c);
         }
         _pending.Clear();
+        ActivationChanges++;
     }
 
     private static int CompareOrder(Component a, Component b)

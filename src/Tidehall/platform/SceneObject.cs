@@ -67,6 +67,7 @@ public sealed class SceneObject
         if (value) _parent?.RaiseShown(this);
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Scene.ActivationChanges++;
         UiChanges.Note();
         ActiveChanged?.Invoke(this, value);
     }
@@ -98,6 +99,7 @@ public sealed class SceneObject
         _parent = parent;
         parent?._children.Add(this);
         Scene.Reparented(this, old, parent);
+        Scene.ActivationChanges++;
         UiChanges.Note();
         if (keepWorld && Matrix4x4.Decompose(world * (parent != null ? Inverse(parent.WorldMatrix) : Matrix4x4.Identity),
                 out var s, out var r, out var t))
@@ -221,6 +223,7 @@ public sealed class SceneObject
     internal void DestroyTree()
     {
         Destroyed = true;
+        Scene.ActivationChanges++;
         UiChanges.Note();
         foreach (var c in _components) Scene.Unregister(c);
         foreach (var child in _children) child.DestroyTree();
@@ -230,6 +233,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Scene.ActivationChanges++;
         UiChanges.Note();
     }
 

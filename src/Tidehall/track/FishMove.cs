@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Tidehall.Platform;
 using Tidehall.State;
 
@@ -41,7 +43,17 @@ public sealed class FishMove : Component
     }
     private int _pathPointIndex;
     public Vector3 PathPoint;
-    public float toPathPointDistance;
+    /// <summary>The distance to the path point, as of this car's last step (the scan reads it of the cars ahead).</summary>
+    public float toPathPointDistance
+    {
+        get => _toPathPointDistance;
+        set
+        {
+            _toPathPointDistance = value;
+            if (TrackListIndex >= 0) FishObject.AheadCars[TrackListIndex].ToPathPointDistance = value;
+        }
+    }
+    private float _toPathPointDistance;
     public float matchCarDistance;
     public float toPathPointCloseTime;
     public float tomatchCarCloseTime;
@@ -67,8 +79,8 @@ public sealed class FishMove : Component
     private Vector3 fishCoinPosition;
     private Vector3 fishDirection;
 
+    /// <summary>The track manager steps the cars, after its own update (<see cref="FishObject.StepCars"/>).</summary>
     public override int UpdateOrder => 1;
-    public override bool WantsUpdate => true;
 
     public void BubbleObjectSet(SceneObject BubbleObjectT, bool oneAutoCheck_T)
     {
@@ -102,10 +114,18 @@ public sealed class FishMove : Component
         FishObject.jumpParticleInstanceSet(scene.Random.Range(0, 3), gameObject.position);
     }
 
-    public override void Update()
+    /// <summary>The frame count when the car was listed: it is stepped from the next frame on.</summary>
+    internal long ListedInFrame;
+
+    /// <summary>
+    /// The car's step of the frame (<paramref name="frameTime"/>: the scene's frame time). A
+    /// free-driving car's turn and move may be left to the track manager
+    /// (<see cref="FishObject.SteerLater"/>), which works out several cars' at once.
+    /// </summary>
+    internal void Step(float frameTime)
     {
         var self = gameObject;
-        updataLeftTime = scene.smoothDeltaTime;
+        updataLeftTime = frameTime;
         float dt = updataLeftTime;
 
         fishCoinCreateLeftTime -= dt;
@@ -116,18 +136,16 @@ public sealed class FishMove : Component
             fishCoinCreateLeftTime = Data.fishCoinCreateTime;
         }
 
-        if (matchFish == null) FreeDrive(dt);
-        else if (!matchFishJumpCheck) Approach(dt);
-        else if (matchFishMain) Jump(dt);
-
-        if (AppearPartic != null)
+        bool later = false;
+        if (matchFish == null) later = FreeDrive(dt);
+        else
         {
-            appearParticPosition = self.position - new Vector3(0, 0.15f, 0);
-            AppearPartic.gameObject.position = appearParticPosition;
-            if (!AppearPartic.IsPlaying) AppearPartic = null;
+            // A merging car reads and moves its partner, which must have moved first.
+            FishObject.SteerPending();
+            if (!matchFishJumpCheck) Approach(dt);
+            else if (matchFishMain) Jump(dt);
         }
-        if (BubbleObject != null)
-            BubbleObject.position = self.position + new Vector3(0, MyBoxColliderSize.Y * 0.5f, 0);
+        if (!later) FollowersFollow();
 
         speedRandomLeftTime -= dt;
         if (speedRandomLeftTime < 0)
@@ -137,7 +155,23 @@ public sealed class FishMove : Component
         }
     }
 
-    private void FreeDrive(float dt)
+    /// <summary>The appear effect and the marker follow the car once it has moved.</summary>
+    internal void FollowersFollow()
+    {
+        if (AppearPartic == null && BubbleObject == null) return;
+        var self = gameObject;
+        if (AppearPartic != null)
+        {
+            appearParticPosition = self.position - new Vector3(0, 0.15f, 0);
+            AppearPartic.gameObject.position = appearParticPosition;
+            if (!AppearPartic.IsPlaying) AppearPartic = null;
+        }
+        if (BubbleObject != null)
+            BubbleObject.position = self.position + new Vector3(0, MyBoxColliderSize.Y * 0.5f, 0);
+    }
+
+    /// <summary>Free driving; true when the turn and move are left to the track manager.</summary>
+    private bool FreeDrive(float dt)
     {
         var self = gameObject;
         toPathPointDistance = Vector3.Distance(self.position, PathPoint);
@@ -154,11 +188,22 @@ public sealed class FishMove : Component
             Speed = 15;
             target = 15;
         }
-        else target = DistanceScan();
+        else
+        {
+            // The scan reads where the cars heading for these points stand now.
+            FishObject.SteerPendingHeadingFor(PathPoint_Index);
+            target = DistanceScan();
+        }
 
         float k = breakCar ? 5 : 9;
         SpeedNow += k * (target - SpeedNow) * dt;
+        if (CanSteerLater(PathPoint))
+        {
+            FishObject.SteerLater(this);
+            return true;
+        }
         Steer(PathPoint, dt);
+        return false;
     }
 
     /// <summary>
@@ -166,27 +211,27 @@ public sealed class FishMove : Component
     /// heading for this car's point or the next one (by number) and not behind it is examined, and
     /// the first of them in list order that is too close brakes this car; a car that was braking is
     /// released (a new random speed) at the first entry walked past that brakes nothing: a hidden car,
-    /// this car itself, or a car examined and far enough away. Only the cars of the two groups can be
-    /// examined, so they are walked in list order, and the rest of the list is known by where this
+    /// this car itself, or a car examined and far enough away. Only the cars of this point's group
+    /// (heading for it or the next) can be examined, so they are walked in list order, and the rest of the list is known by where this
     /// car and the first hidden car stand in it: the outcome and the random draws are the walk's.
     /// </summary>
     internal float DistanceScan()
     {
         var fish = FishObject;
-        var same = fish.CarsHeadingFor(PathPoint_Index);
-        var next = PathPoint_Index + 1 < fish.PathPointList.Count ? fish.CarsHeadingFor(PathPoint_Index + 1) : NoCars;
+        int point = PathPoint_Index;
+        var group = CollectionsMarshal.AsSpan(fish.CarsHeadingForOrNext(point));
+        var cars = fish.AheadCars;
         var myPosition = gameObject.position;
-        int releaseAt = Math.Min(TrackListIndex, fish.FirstHiddenCar);
-        int i = 0, j = 0;
-        while (i < same.Count || j < next.Count)
+        int me = TrackListIndex;
+        float myDistance = _toPathPointDistance;
+        int releaseAt = Math.Min(me, fish.FirstHiddenCar);
+        foreach (int at in group)
         {
-            FishMove other;
-            if (j >= next.Count || (i < same.Count && same[i].TrackListIndex < next[j].TrackListIndex)) other = same[i++];
-            else other = next[j++];
-            if (other == this || !other.gameObject.activeSelf) continue;
-            if (other.PathPoint_Index == PathPoint_Index && toPathPointDistance < other.toPathPointDistance) continue;
-            float lengths = other.MyBoxColliderSize_Half_Z + MyBoxColliderSize_Half_Z;
-            var otherPosition = other.gameObject.position;
+            ref var other = ref cars[at];
+            if (at == me || !other.Shown) continue;
+            if (other.PathPointIndex == point && myDistance < other.ToPathPointDistance) continue;
+            float lengths = other.HalfLength + MyBoxColliderSize_Half_Z;
+            var otherPosition = other.Object.position;
             // A car well beyond braking reach is told by the squared distance, without the root.
             float reach = lengths + 3.01f;
             if (Vector3.DistanceSquared(myPosition, otherPosition) < reach * reach)
@@ -194,17 +239,17 @@ public sealed class FishMove : Component
                 float gap = Vector3.Distance(myPosition, otherPosition);
                 if (gap - 3 < lengths)
                 {
-                    BeforeCarPathPoint_Index = other.PathPoint_Index;
+                    BeforeCarPathPoint_Index = other.PathPointIndex;
                     DistanceGapToBeforeCar = gap;
                     TweCarsLength = lengths;
-                    if (breakCar && releaseAt < other.TrackListIndex) Speed = scene.Random.Range(Speed_Low, Speed_High);
+                    if (breakCar && releaseAt < at) Speed = scene.Random.Range(Speed_Low, Speed_High);
                     Speed = 3;
                     if (gap - 0.5f < lengths) SpeedNow = 3;
                     breakCar = true;
                     return 3;
                 }
             }
-            if (other.TrackListIndex < releaseAt) releaseAt = other.TrackListIndex;
+            if (at < releaseAt) releaseAt = at;
         }
         if (breakCar)
         {
@@ -213,8 +258,6 @@ public sealed class FishMove : Component
         }
         return Speed;
     }
-
-    private static readonly List<FishMove> NoCars = new();
 
     /// <summary>
     /// Below this height and tilt a car is on the flat track: it is set down on it exactly. The
@@ -225,7 +268,7 @@ public sealed class FishMove : Component
     /// </summary>
     private const float FlatEnough = 1e-3f;
 
-    private void Steer(Vector3 point, float dt)
+    internal void Steer(Vector3 point, float dt)
     {
         var self = gameObject;
         var here = self.position;
@@ -252,6 +295,115 @@ public sealed class FishMove : Component
         moveVector3 = MathX.Forward(rotation) * (SpeedNow * dt);
         self.position = self.Parent == null ? here + moveVector3 : self.position + moveVector3;
     }
+
+    /// <summary>
+    /// Whether the turn toward <paramref name="point"/> may be worked out with other cars'
+    /// (<see cref="SteerTogether"/>): a car on the track (no parent) heading for a point level with it.
+    /// </summary>
+    private bool CanSteerLater(Vector3 point)
+    {
+        var self = gameObject;
+        return self.Parent == null && point.Y - self.localPosition.Y == 0;
+    }
+
+    /// <summary>
+    /// <see cref="Steer"/> toward their path points for up to four cars at once, one car a lane:
+    /// each lane does the operations the single car's turn does, in the same order (the level turn,
+    /// the polynomial blend, the move), so each car ends exactly where it would have alone; the
+    /// chains of square roots, divisions and the blend's series of the cars overlap. A car off the
+    /// common case (a turn too short to take, a wide turn, a point straight above or below) takes
+    /// the single turn. Returns how many cars were turned in the lanes.
+    /// </summary>
+    internal static int SteerTogether(FishMove[] cars, int n)
+    {
+        var c0 = cars[0];
+        var c1 = cars[n > 1 ? 1 : 0];
+        var c2 = cars[n > 2 ? 2 : 0];
+        var c3 = cars[n > 3 ? 3 : 0];
+        var h0 = c0.gameObject.localPosition; var h1 = c1.gameObject.localPosition;
+        var h2 = c2.gameObject.localPosition; var h3 = c3.gameObject.localPosition;
+        var q0 = c0.gameObject.localRotation; var q1 = c1.gameObject.localRotation;
+        var q2 = c2.gameObject.localRotation; var q3 = c3.gameObject.localRotation;
+        var p0 = c0.PathPoint; var p1 = c1.PathPoint; var p2 = c2.PathPoint; var p3 = c3.PathPoint;
+        var hx = Vector128.Create(h0.X, h1.X, h2.X, h3.X);
+        var hy = Vector128.Create(h0.Y, h1.Y, h2.Y, h3.Y);
+        var hz = Vector128.Create(h0.Z, h1.Z, h2.Z, h3.Z);
+        var ax = Vector128.Create(q0.X, q1.X, q2.X, q3.X);
+        var ay = Vector128.Create(q0.Y, q1.Y, q2.Y, q3.Y);
+        var az = Vector128.Create(q0.Z, q1.Z, q2.Z, q3.Z);
+        var aw = Vector128.Create(q0.W, q1.W, q2.W, q3.W);
+        // The blend's share and the move's length, as the single turn works them out.
+        var t = Vector128.Create(BlendShare(c0), BlendShare(c1), BlendShare(c2), BlendShare(c3));
+        var step = Vector128.Create(c0.SpeedNow * c0.updataLeftTime, c1.SpeedNow * c1.updataLeftTime,
+            c2.SpeedNow * c2.updataLeftTime, c3.SpeedNow * c3.updataLeftTime);
+
+        // The direction to the point (level: no rise), and the look rotation's level turn.
+        var dx = Vector128.Create(p0.X, p1.X, p2.X, p3.X) - hx;
+        var dy = Vector128.Create(p0.Y, p1.Y, p2.Y, p3.Y) - hy;
+        var dz = Vector128.Create(p0.Z, p1.Z, p2.Z, p3.Z) - hz;
+        var flatSquared = dx * dx + dz * dz;
+        var flat = Vector128.Sqrt(flatSquared);
+        var length = Vector128.Sqrt(flatSquared + dy * dy);
+        var zero = Vector128<float>.Zero;
+        var common = Vector128.GreaterThan(flatSquared, Vector128.Create(1e-8f)) & Vector128.Equals(dy, zero) &
+                     ~(Vector128.LessThan(flat, Vector128.Create(1e-5f) * length) | Vector128.Equals(length, zero));
+        var ahead = Vector128.GreaterThanOrEqual(dz, zero);
+        var yy = Vector128.ConditionalSelect(ahead, dx, flat - dz);
+        var yw = Vector128.ConditionalSelect(ahead, flat + dz, dx);
+        var level = Vector128.Create(1f) / Vector128.Sqrt(yy * yy + yw * yw);
+        var bx = zero;
+        var by = yy * level;
+        var bz = zero;
+        var bw = yw * level;
+
+        // The blend from the car's rotation to the look rotation (the short way round).
+        var x = (ax * bx + ay * by) + (az * bz + aw * bw);
+        var back = Vector128.LessThan(x, zero);
+        bx = Vector128.ConditionalSelect(back, -bx, bx);
+        by = Vector128.ConditionalSelect(back, -by, by);
+        bz = Vector128.ConditionalSelect(back, -bz, bz);
+        bw = Vector128.ConditionalSelect(back, -bw, bw);
+        x = Vector128.ConditionalSelect(back, -x, x);
+        common &= ~Vector128.LessThan(x, Vector128.Create(0.7f));
+        var xm1 = x - Vector128.Create(1f);
+        var ct = MathX.Weight(t, xm1);
+        var cd = MathX.Weight(Vector128.Create(1f) - t, xm1);
+        var rx = ax * cd + bx * ct;
+        var ry = ay * cd + by * ct;
+        var rz = az * cd + bz * ct;
+        var rw = aw * cd + bw * ct;
+
+        // Forward along the new rotation.
+        var two = Vector128.Create(2f);
+        var mx = two * (rx * rz + rw * ry) * step;
+        var my = two * (ry * rz - rw * rx) * step;
+        var mz = (Vector128.Create(1f) - two * (rx * rx + ry * ry)) * step;
+        var nx = hx + mx;
+        var ny = hy + my;
+        var nz = hz + mz;
+
+        uint taken = common.ExtractMostSignificantBits();
+        int laned = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var car = cars[i];
+            if ((taken & (1u << i)) == 0)
+            {
+                car.Steer(car.PathPoint, car.updataLeftTime);
+                continue;
+            }
+            laned++;
+            car.fishDirection = new Vector3(dx.GetElement(i), dy.GetElement(i), dz.GetElement(i));
+            car.fishRotation = new Quaternion(rx.GetElement(i), ry.GetElement(i), rz.GetElement(i), rw.GetElement(i));
+            car.moveVector3 = new Vector3(mx.GetElement(i), my.GetElement(i), mz.GetElement(i));
+            var self = car.gameObject;
+            self.localRotation = car.fishRotation;
+            self.localPosition = new Vector3(nx.GetElement(i), ny.GetElement(i), nz.GetElement(i));
+        }
+        return laned;
+    }
+
+    private static float BlendShare(FishMove car) => Math.Clamp(car.updataLeftTime * car.SpeedNow * 0.25f, 0f, 1f);
 
     private void Approach(float dt)
     {

@@ -122,6 +122,7 @@ public sealed partial class FishObject : Component
         var clone = scene.Instantiate(LevelFishPrefab_List[level], position, rotation);
         int index = LevelFish_List.Count;
         var fm = clone.GetComponent<FishMove>()!;
+        fm.ListedInFrame = scene.FrameCount;
         fm.fishLevel = level;
         fm.fishEachCoinValue = FishEachCoinValue_List[level];
         fm.FishObject = fishObject;
@@ -285,5 +286,6 @@ public sealed partial class FishObject : Component
             }
         }
         EggChargeStep();
+        StepCars();
     }
 }

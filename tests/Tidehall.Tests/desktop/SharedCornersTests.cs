@@ -40,4 +40,30 @@ public class SharedCornersTests
             Assert.Equal((mesh.Positions[i], mesh.Normals[i], mesh.Colors[i]), (mesh.Positions[j], mesh.Normals[j], mesh.Colors[j]));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Drawn_flat_each_triangle_keeps_its_last_corner_and_its_other_corners_only_their_places(string name)
+    {
+        var mesh = MeshOf(name);
+        int n = mesh.VertexCount;
+        var remap = new int[n];
+        var firstOf = new int[n];
+        int found = SharedCorners.Find(mesh.Positions, mesh.Normals, mesh.Colors, remap, firstOf);
+        int corners = SharedCorners.ShareByPlace(mesh.Positions, remap, firstOf, found);
+
+        Assert.InRange(corners, 1, found);
+        var named = new bool[corners];
+        for (int i = 0; i < n; i++)
+        {
+            Assert.InRange(remap[i], 0, corners - 1);
+            named[remap[i]] = true;
+            int j = firstOf[remap[i]];
+            Assert.Equal(mesh.Positions[i], mesh.Positions[j]);
+            if (i % 3 == 2) Assert.Equal((mesh.Normals[i], mesh.Colors[i]), (mesh.Normals[j], mesh.Colors[j]));
+        }
+        Assert.All(named, Assert.True);
+        // A car's quads and fans share their first corners with their neighbours' last ones.
+        if (name.StartsWith("car")) Assert.True(corners < found * 0.85, $"{corners} corners of {found}");
+    }
 }
