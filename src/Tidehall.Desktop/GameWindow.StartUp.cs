@@ -241,7 +241,10 @@ public static partial class GameWindow
             return (platform, game, e, null);
         }
         // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
-        return (platform, game, null, SceneryPicture.DescribeStill(game.Scene, width, height));
+        var still = SceneryPicture.DescribeStill(game.Scene, width, height);
+        // With no kept picture of this size the first frame draws the scenery: its meshes are made ready for the upload here.
+        if (!sceneryCache.PrefetchFound()) SceneryPicture.PrepareStill(game.Scene);
+        return (platform, game, null, still);
     }
 
     /// <summary>The hidden window given the size the player left it at, centred on its monitor again.</summary>

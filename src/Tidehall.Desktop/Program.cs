@@ -25,6 +25,9 @@ if (options.Version)
 }
 if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons);
 if (options.WriteAssets != null) return GameWindow.WriteAssets(options.WriteAssets);
-RunLog.Start(RunLog.DefaultFolder(Environment.GetEnvironmentVariable),
-    $"{BuildInfo.Line}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC, pid {Environment.ProcessId}");
-return GameWindow.Run(options, sinceStart);
+var started = DateTime.UtcNow;
+RunLog.StartAside(RunLog.DefaultFolder(Environment.GetEnvironmentVariable),
+    () => $"{BuildInfo.Line}, started {started:yyyy-MM-dd HH:mm:ss} UTC, pid {Environment.ProcessId}");
+int exit = GameWindow.Run(options, sinceStart);
+RunLog.Finish();
+return exit;

@@ -29,7 +29,38 @@ public static class RunLog
     /// </summary>
     public static string? Start(string folder, string header)
     {
-        var path = Path.Combine(folder, FileName);
+        var tee = Open(folder, header, Console.Error, out var path);
+        if (tee != null) Console.SetError(TextWriter.Synchronized(tee));
+        return path;
+    }
+
+    /// <summary>
+    /// <see cref="Start"/> on another core: the log's folder and file, the header's parts (the build's
+    /// attributes, the time) and the console's own writer take some 12 ms, all before the window can
+    /// start opening. Standard error is the log's at once: a line written before the log is ready
+    /// waits for it (<see cref="Finish"/> waits at the end, for a run that wrote nothing).
+    /// </summary>
+    public static void StartAside(string folder, Func<string> header)
+    {
+        s_aside = Task.Run(() =>
+        {
+            // The console's writer as the runtime makes it: standard error is the waiting one by now.
+            var console = TextWriter.Synchronized(new StreamWriter(Console.OpenStandardError(), new UTF8Encoding(false), 256, leaveOpen: true) { AutoFlush = true });
+            var tee = Open(folder, header(), console, out _);
+            return tee != null ? TextWriter.Synchronized(tee) : console;
+        });
+        Console.SetError(new Waiting(s_aside));
+    }
+
+    private static Task<TextWriter>? s_aside;
+
+    /// <summary>Waits for a log started by <see cref="StartAside"/> (its file made and its header written).</summary>
+    public static void Finish() => s_aside?.Wait();
+
+    /// <summary>The log's writer teeing into <paramref name="console"/>; null (said on <paramref name="console"/>) when it cannot be made.</summary>
+    private static TextWriter? Open(string folder, string header, TextWriter console, out string? path)
+    {
+        path = Path.Combine(folder, FileName);
         FileStream stream;
         try
         {
@@ -45,13 +76,23 @@ public static class RunLog
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"tidehall: the log {path} cannot be written: {e.Message}");
+            console.WriteLine($"tidehall: the log {path} cannot be written: {e.Message}");
+            path = null;
             return null;
         }
         var file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         file.WriteLine(header);
-        Console.SetError(TextWriter.Synchronized(new Tee(Console.Error, file)));
-        return path;
+        return new Tee(console, file);
+    }
+
+    /// <summary>Standard error until the log started aside is ready: every call waits for it, then goes to it.</summary>
+    private sealed class Waiting(Task<TextWriter> ready) : TextWriter
+    {
+        public override Encoding Encoding => ready.Result.Encoding;
+        public override void Write(char value) => ready.Result.Write(value);
+        public override void Write(string? value) => ready.Result.Write(value);
+        public override void WriteLine(string? value) => ready.Result.WriteLine(value);
+        public override void Flush() => ready.Result.Flush();
     }
 
     /// <summary>Writes to standard error and the log file alike; the file stops at <see cref="MaxBytes"/>.</summary>

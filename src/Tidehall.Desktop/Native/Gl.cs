@@ -30,4 +30,5 @@ internal static unsafe partial class Gl
     [LibraryImport(NativeLibraries.Gl)] public static partial void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
     [LibraryImport(NativeLibraries.Gl)] public static partial void glClear(uint mask);
     [LibraryImport(NativeLibraries.Gl)] public static partial void glDepthFunc(uint func);
+    [LibraryImport(NativeLibraries.Gl)] public static partial void glFinish();
 }

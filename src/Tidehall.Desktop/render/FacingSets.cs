@@ -25,8 +25,10 @@ public static class FacingSets
     /// </summary>
     public const float Margin = 0.035f;
 
-    private static readonly float[] BandEdges = BandEdgesDegrees.Select(d => d * MathF.PI / 180f).ToArray();
-    private static readonly float[] BandSin = BandEdges.Select(MathF.Sin).ToArray();
+    // The tables are made with plain loops: the query operators over these value types are compiled
+    // on the spot, not ahead of time, and cost the first car the window draws some 4 ms.
+    private static readonly float[] BandEdges = Radians(BandEdgesDegrees);
+    private static readonly float[] BandSin = Sines(BandEdges);
 
     public static int Count => Sectors * (BandEdges.Length - 1);
 
@@ -89,10 +91,37 @@ public static class FacingSets
         return bits;
     }
 
-    private static readonly (float Sin, float Cos)[] SectorEdges = Enumerable.Range(0, Sectors + 1)
-        .Select(i => MathF.SinCos(-MathF.PI + i * (MathF.Tau / Sectors))).ToArray();
+    private static readonly (float Sin, float Cos)[] SectorEdges = SectorEdgeSinCos();
 
-    private static readonly (float Sin, float Cos)[] BandEdgeSinCos = BandEdges.Select(MathF.SinCos).ToArray();
+    private static readonly (float Sin, float Cos)[] BandEdgeSinCos = SinCos(BandEdges);
+
+    private static float[] Radians(float[] degrees)
+    {
+        var radians = new float[degrees.Length];
+        for (int i = 0; i < degrees.Length; i++) radians[i] = degrees[i] * MathF.PI / 180f;
+        return radians;
+    }
+
+    private static float[] Sines(float[] angles)
+    {
+        var sines = new float[angles.Length];
+        for (int i = 0; i < angles.Length; i++) sines[i] = MathF.Sin(angles[i]);
+        return sines;
+    }
+
+    private static (float Sin, float Cos)[] SinCos(float[] angles)
+    {
+        var sc = new (float Sin, float Cos)[angles.Length];
+        for (int i = 0; i < angles.Length; i++) sc[i] = MathF.SinCos(angles[i]);
+        return sc;
+    }
+
+    private static (float Sin, float Cos)[] SectorEdgeSinCos()
+    {
+        var sc = new (float Sin, float Cos)[Sectors + 1];
+        for (int i = 0; i <= Sectors; i++) sc[i] = MathF.SinCos(-MathF.PI + i * (MathF.Tau / Sectors));
+        return sc;
+    }
 
     /// <summary>
     /// The triangles of a triangle list (<paramref name="positions"/>, three corners a triangle; drawn

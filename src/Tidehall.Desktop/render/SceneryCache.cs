@@ -61,6 +61,19 @@ public sealed class SceneryCache
     private Task? _prefetch;
     private Picture? _prefetched;
 
+    /// <summary>True when <see cref="Prefetch"/> found a kept picture of its size (the first view may then be laid down, not drawn).</summary>
+    public bool PrefetchFound()
+    {
+        try
+        {
+            _prefetch?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+        return _prefetched != null;
+    }
+
     /// <summary>A picture read into native memory: its key and its RGBA pixels.</summary>
     private sealed unsafe class Picture(byte[] key, nint pixels, int length) : IDisposable
     {

@@ -231,8 +231,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (mesh.RendererHandle is not GpuMesh gpu)
         {
             // The models drawn culled (the moving ones) are first seen there; the still scenery and the
-            // menus' models never are, and go without the facing sets.
-            gpu = Upload(mesh, facingSets: _cull);
+            // menus' models never are, and go without the facing sets. The first view's scenery may
+            // have been made ready for the upload already, on another thread (see Prepare).
+            var ready = mesh.RendererHandle as PreparedUpload;
+            if (ready != null && ready.FacingSets != _cull)
+            {
+                ready.Free();
+                ready = null;
+            }
+            gpu = ready != null ? Commit(ready) : Upload(mesh, facingSets: _cull);
             mesh.RendererHandle = gpu;
             _uploaded.Add(mesh);
         }
@@ -377,6 +384,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (gpu.Plain != null) Raylib.UnloadMesh(gpu.Plain.Mesh);
             mesh.RendererHandle = null;
         }
+        else if (mesh.RendererHandle is PreparedUpload ready)
+        {
+            ready.Free();
+            mesh.RendererHandle = null;
+        }
         _uploaded.Remove(mesh);
     }
 
@@ -398,14 +410,48 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// takes its light from its last corner alone, so its other corners share whatever corner lies at
     /// their place (see <see cref="SharedCorners.ShareByPlace"/>): about a quarter fewer to shade.
     /// </summary>
-    private static GpuMesh Upload(GameMesh mesh, bool facingSets)
+    private static GpuMesh Upload(GameMesh mesh, bool facingSets) => Commit(Prepare(mesh, facingSets));
+
+    /// <summary>
+    /// Makes a still mesh ready to go up when it is first drawn (<see cref="DrawMesh"/> then only hands
+    /// the driver its arrays): the processor's half of the upload, which needs no window and can be
+    /// done on any thread before the first frame, while the window opens. A mesh drawn culled first
+    /// is made again with its facing sets.
+    /// </summary>
+    public static void Prepare(GameMesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.RendererHandle != null) return;
+        mesh.RendererHandle = Prepare(mesh, facingSets: false);
+    }
+
+    /// <summary>A mesh's arrays laid out for the driver (in raylib's allocations) and what is known of it, not uploaded yet.</summary>
+    private sealed class PreparedUpload
+    {
+        public RlMesh Rl;
+        public bool Indexed, FacingSets;
+        public int Corners;
+        public (int Start, int Count)[]? Facing;
+        public Vector3 Centre;
+        public float Radius;
+
+        /// <summary>Lets go of the arrays (raylib's allocator made them).</summary>
+        public void Free()
+        {
+            if (Rl.Vertices != null) { Raylib.MemFree(Rl.Vertices); Rl.Vertices = null; }
+            if (Rl.Normals != null) { Raylib.MemFree(Rl.Normals); Rl.Normals = null; }
+            if (Rl.Colors != null) { Raylib.MemFree(Rl.Colors); Rl.Colors = null; }
+            if (Rl.Indices != null) { Raylib.MemFree(Rl.Indices); Rl.Indices = null; }
+        }
+    }
+
+    private static PreparedUpload Prepare(GameMesh mesh, bool facingSets)
     {
         int n = mesh.VertexCount;
         var remap = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
         var firstOf = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
         try
         {
-            return Upload(mesh, remap, firstOf, facingSets);
+            return Prepare(mesh, remap, firstOf, facingSets);
         }
         finally
         {
@@ -414,7 +460,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static GpuMesh Upload(GameMesh mesh, int[] remap, int[] firstOf, bool facingSets)
+    private static PreparedUpload Prepare(GameMesh mesh, int[] remap, int[] firstOf, bool facingSets)
     {
         int n = mesh.VertexCount;
         var (positions, normals, colors) = mesh.Data;
@@ -450,19 +496,24 @@ public sealed unsafe class WorldRenderer : IDisposable
             rl.Indices = indices;
             rl.TriangleCount = end / 3;
         }
+        var ready = new PreparedUpload { Rl = rl, Indexed = indexed, FacingSets = facingSets, Corners = n, Facing = facing, Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2 };
+        foreach (var p in positions) ready.Radius = MathF.Max(ready.Radius, Vector3.Distance(p, ready.Centre));
+        // The game's own copy does not stay, where it can be read again (a mesh of the asset cache).
+        mesh.Release();
+        return ready;
+    }
+
+    private static GpuMesh Commit(PreparedUpload ready)
+    {
+        var rl = ready.Rl;
         Raylib.UploadMesh(ref rl, false);
+        ready.Rl = rl;
         // The GPU has its copy: the processor's goes (the index list too: these meshes are drawn by
         // range, not through raylib's DrawMesh, which needs it).
-        Raylib.MemFree(rl.Vertices); rl.Vertices = null;
-        Raylib.MemFree(rl.Normals); rl.Normals = null;
-        Raylib.MemFree(rl.Colors); rl.Colors = null;
-        if (rl.Indices != null) { Raylib.MemFree(rl.Indices); rl.Indices = null; }
-        UploadedVertices += count;
-        var gpu = new GpuMesh(rl, indexed, n) { Facing = facing, FlatOnly = facingSets && indexed, Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2 };
-        foreach (var p in positions) gpu.Radius = MathF.Max(gpu.Radius, Vector3.Distance(p, gpu.Centre));
-        // Nor does the game's own copy stay, where it can be read again (a mesh of the asset cache).
-        mesh.Release();
-        return gpu;
+        ready.Free();
+        rl = ready.Rl;
+        UploadedVertices += rl.VertexCount;
+        return new GpuMesh(rl, ready.Indexed, ready.Corners) { Facing = ready.Facing, FlatOnly = ready.FacingSets && ready.Indexed, Centre = ready.Centre, Radius = ready.Radius };
     }
 
     /// <summary>Meshes drawn so far (all passes).</summary>

@@ -41,6 +41,9 @@ public sealed class AssetCache
     /// </summary>
     public bool TryLoad()
     {
+        // Most starts find one of the two files missing (no installed copy, or no cache yet): asked
+        // first, not found by the exception opening it throws.
+        if (!File.Exists(FilePath)) return false;
         FileStream? file = null;
         try
         {

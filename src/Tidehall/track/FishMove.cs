@@ -232,9 +232,12 @@ public sealed class FishMove : Component
             if (other.PathPointIndex == point && myDistance < other.ToPathPointDistance) continue;
             float lengths = other.HalfLength + MyBoxColliderSize_Half_Z;
             var otherPosition = other.Object.position;
-            // A car well beyond braking reach is told by the squared distance, without the root.
+            // A car well beyond braking reach is told by the squared distance, without the root (the
+            // reach is a hundredth beyond the braking distance, far more than any rounding: the sum
+            // is taken in whatever order is quickest).
             float reach = lengths + 3.01f;
-            if (Vector3.DistanceSquared(myPosition, otherPosition) < reach * reach)
+            float ex = myPosition.X - otherPosition.X, ey = myPosition.Y - otherPosition.Y, ez = myPosition.Z - otherPosition.Z;
+            if (ex * ex + ey * ey + ez * ez < reach * reach)
             {
                 float gap = Vector3.Distance(myPosition, otherPosition);
                 if (gap - 3 < lengths)
