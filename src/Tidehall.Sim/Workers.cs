@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tidehall.Sim;
 
@@ -8,8 +9,12 @@ namespace Tidehall.Sim;
 /// fields (reset at each launch), so two games in one process would share and overwrite them;
 /// separate processes share nothing, use every core, and one crashing run cannot take the others down.
 /// </summary>
-public static class Workers
+public static partial class Workers
 {
+    /// <summary>The result's JSON, made at build time (the simulator is compiled ahead of time, without run-time code).</summary>
+    [JsonSerializable(typeof(RunResult))]
+    private sealed partial class ResultJson : JsonSerializerContext;
+
     public const string MinutePrefix = "minute ";
     public const string ResultPrefix = "result ";
 
@@ -24,7 +29,7 @@ public static class Workers
             MinuteDone = m => Console.Out.WriteLine(MinutePrefix + m),
         };
         var result = run.Run();
-        Console.Out.WriteLine(ResultPrefix + JsonSerializer.Serialize(result));
+        Console.Out.WriteLine(ResultPrefix + JsonSerializer.Serialize(result, ResultJson.Default.RunResult));
         Console.Out.Flush();
         return result.Broken == null ? 0 : 3;
     }
@@ -34,8 +39,9 @@ public static class Workers
     {
         var process = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find this program's path");
         var args = new List<string>();
+        // Run through dotnet (the tests), the program is the assembly beside the runner's; compiled ahead of time it is the process itself.
         if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            args.Add(typeof(Workers).Assembly.Location);
+            args.Add(Path.Combine(AppContext.BaseDirectory, typeof(Workers).Assembly.GetName().Name + ".dll"));
         return (process, args);
     }
 
@@ -66,7 +72,7 @@ public static class Workers
         while (await process.StandardOutput.ReadLineAsync(cancel) is { } line)
         {
             if (line.StartsWith(MinutePrefix, StringComparison.Ordinal) && int.TryParse(line.AsSpan(MinutePrefix.Length), out int m)) minuteDone(m);
-            else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) result = JsonSerializer.Deserialize<RunResult>(line[ResultPrefix.Length..]);
+            else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) result = JsonSerializer.Deserialize(line[ResultPrefix.Length..], ResultJson.Default.RunResult);
         }
         await process.WaitForExitAsync(cancel);
         var stderr = await errors;

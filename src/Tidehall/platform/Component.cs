@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tidehall.Platform;
@@ -8,11 +9,17 @@ namespace Tidehall.Platform;
 /// <see cref="Update"/> every frame while the object is active in the hierarchy, and the
 /// application notifications.
 /// </summary>
+// Invoke finds a method of the component by name: the methods stay where the program is trimmed.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _gameObject;
 
-    public SceneObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public SceneObject gameObject => _gameObject ?? NotAttached();
+
+    // Thrown out of line, so that the getter itself stays small enough to be inlined where it is read every frame.
+    [DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Scene scene => gameObject.Scene;
     public bool IsAttached => _gameObject != null;
     internal bool Started { get; set; }

@@ -10,7 +10,6 @@ public sealed class EventSystem
 {
     private const float DragThreshold = 12f;
     private readonly Scene _scene;
-    private readonly List<SceneObject> _canvases = new();
     private UiButton? _pressedButton;
     private IUiPointerHandler? _dragTarget;
     private Vector2 _pressPoint;
@@ -82,12 +81,12 @@ public sealed class EventSystem
         _hitObject = null;
         _probe = screenPoint;
         int w = _scene.Platform.ScreenWidth, h = _scene.Platform.ScreenHeight;
-        UiLayout.Canvases(_scene, _canvases);
+        var canvases = UiLayout.Canvases(_scene);
         // The topmost element is the last one in draw order: looked for from the top down (the last
         // canvas first, the last child before its siblings and before its parent), the first found is it.
-        for (int c = _canvases.Count - 1; c >= 0; c--)
+        for (int c = canvases.Count - 1; c >= 0; c--)
         {
-            var canvasObj = _canvases[c];
+            var canvasObj = canvases[c];
             var canvas = canvasObj.OwnCanvas!;
             _scale = canvas.ScaleFor(w, h);
             var root = new UiRect(0, 0, w / _scale, h / _scale);

@@ -20,7 +20,7 @@ public sealed class Input
     /// <summary>A Control key is held (for shortcuts such as Ctrl+A in a text field).</summary>
     public bool controlHeld { get; set; }
 
-    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => _keysDown.Count != 0 && _keysDown.Contains(key);
     public string typedText => _typed.ToString();
     public bool HasTypedText => _typed.Length > 0;
 

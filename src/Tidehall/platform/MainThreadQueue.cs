@@ -20,6 +20,8 @@ public sealed class MainThreadQueue
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next one.</summary>
     public void RunPosted()
     {
+        // Most frames nothing was posted: the emptiness check is cheaper than the count.
+        if (_posted.IsEmpty) return;
         for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--) action();
     }
 

@@ -5,7 +5,7 @@ namespace Tidehall.Platform;
 /// <summary>
 /// A simulated burst: <see cref="Play"/> emits <see cref="count"/> particles at once from the owner's
 /// position; it is playing until <see cref="duration"/> has passed. Fixed arrays: nothing is allocated
-/// after the first play. The particles move when they are looked at (<see cref="Particles"/>: the
+/// once it has played its longest. The particles move when they are looked at (<see cref="Particles"/>: the
 /// renderer every frame it draws them, nobody headless): each frame's step is kept until then and
 /// applied in order, so they stand where frame-by-frame moving would have put them.
 /// </summary>
@@ -26,8 +26,9 @@ public sealed class ParticleEffect : Component
     private Particle[] _particles = Array.Empty<Particle>();
     private float _elapsed;
     private bool _playing;
-    // The frames' steps not yet applied: each frame's time and the fall of speed it brings.
-    private readonly (float Dt, float Fall)[] _steps = new (float, float)[64];
+    // The frames' steps not yet applied: each frame's time and the fall of speed it brings (at most
+    // the frames of one play: the list grows to the longest play seen unlooked at).
+    private (float Dt, float Fall)[] _steps = new (float, float)[128];
     private int _stepCount;
 
     public override bool WantsUpdate => true;
@@ -77,7 +78,7 @@ public sealed class ParticleEffect : Component
         if (!_playing) return;
         float dt = scene.smoothDeltaTime;
         _elapsed += dt;
-        if (_stepCount == _steps.Length) Move();
+        if (_stepCount == _steps.Length) Array.Resize(ref _steps, 2 * _steps.Length);
         _steps[_stepCount++] = (dt, gravity * dt);
         if (_elapsed >= duration) _playing = false;
     }

@@ -51,6 +51,11 @@ public sealed class Scene
     public bool QuitDelivered { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>The shown canvases in draw order as <see cref="UiLayout.Canvases(Scene)"/> last made them, and the UI's change count then.</summary>
+    internal readonly List<SceneObject> ShownCanvases = new();
+    internal long ShownCanvasesAt = -1;
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
     /// <summary>Every hover help attached to an object of the scene, shown or not.</summary>
     public IReadOnlyList<UiTooltip> TooltipElements => _tooltips;
@@ -158,10 +163,12 @@ public sealed class Scene
         for (int i = 0; i < _updating.Count; i++)
         {
             // While nothing was shown, hidden, moved, destroyed, added or removed, the components that
-            // are hidden now are those that were when the list was made: they are passed over unvisited.
-            if (_shownAt == ActivationChanges && (i = _nextShown[i]) >= _updating.Count) break;
+            // are hidden now are those that were when the list was made: they are passed over
+            // unvisited, and those it lists as shown are shown.
+            bool noted = _shownAt == ActivationChanges;
+            if (noted && (i = _nextShown[i]) >= _updating.Count) break;
             var c = _updating[i];
-            if (!c.gameObject.activeInHierarchy) continue;
+            if (!noted && !c.gameObject.activeInHierarchy) continue;
             if (!c.Started) { c.Started = true; c.Start(); }
             c.Update();
         }

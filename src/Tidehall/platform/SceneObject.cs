@@ -68,7 +68,8 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         Scene.ActivationChanges++;
-        UiChanges.Note();
+        // Only what lies on a canvas is walked over: a car or a coin label shown or hidden changes no walk.
+        if (OnCanvas) UiChanges.Note();
         ActiveChanged?.Invoke(this, value);
     }
 
@@ -188,6 +189,17 @@ public sealed class SceneObject
             case UiTooltip tip: OwnTip ??= tip; break;
             case UiMask: HasMask = true; break;
             case UiButton: HasButton = true; break;
+        }
+    }
+
+    /// <summary>Whether the object's topmost ancestor (or the object itself) is a canvas.</summary>
+    private bool OnCanvas
+    {
+        get
+        {
+            var o = this;
+            while (o._parent != null) o = o._parent;
+            return o.OwnCanvas != null;
         }
     }
 

@@ -26,7 +26,6 @@ public sealed class Tooltips : Component
 
     private float _rested;
     private UiTooltip? _pressed;
-    private readonly List<SceneObject> _canvases = new();
     private UiTooltip? _found;
     private UiRect _foundRect;
     private bool _covered;
@@ -181,9 +180,10 @@ public sealed class Tooltips : Component
             rect = _foundRect;
             return null;
         }
-        UiLayout.Canvases(scene, _canvases);
-        foreach (var canvasObj in _canvases)
+        var canvases = UiLayout.Canvases(scene);
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvasObj = canvases[c];
             if (canvasObj == Card.Parent) continue;
             float s = canvasObj.OwnCanvas!.ScaleFor(w, h);
             _probe = screenPoint / s;

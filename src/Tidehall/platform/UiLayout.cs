@@ -92,13 +92,29 @@ public static class UiLayout
     public static void Canvases(Scene scene, List<SceneObject> into)
     {
         into.Clear();
-        var roots = scene.Roots;
+        into.AddRange(Canvases(scene));
+    }
+
+    /// <summary>
+    /// The same list, kept by the scene and made again only after a change to the UI (see
+    /// <see cref="UiChanges"/>): the walks of a frame, the hover help's and the hit tests', share it.
+    /// It is the scene's own: read it before the UI changes again, never change it.
+    /// </summary>
+    internal static List<SceneObject> Canvases(Scene scene)
+    {
+        long changes = UiChanges.Count;
+        var list = scene.ShownCanvases;
+        if (scene.ShownCanvasesAt == changes) return list;
+        list.Clear();
+        var roots = scene.RootList;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].activeSelf && roots[i].OwnCanvas != null) into.Add(roots[i]);
-        into.Sort(static (a, b) =>
+            if (roots[i].activeSelf && roots[i].OwnCanvas != null) list.Add(roots[i]);
+        list.Sort(static (a, b) =>
         {
             int order = a.SortOrder.CompareTo(b.SortOrder);
             return order != 0 ? order : a.OwnCanvas!.raisedAt.CompareTo(b.OwnCanvas!.raisedAt);
         });
+        scene.ShownCanvasesAt = changes;
+        return list;
     }
 }

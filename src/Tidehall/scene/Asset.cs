@@ -1,10 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tidehall.Scene;
 
 /// <summary>
 /// A value built the first time it is asked for (once, whichever thread asks), or handed in
 /// ready-made before that: a copy kept from an earlier run of the same build.
 /// </summary>
-public sealed class Asset<T> where T : class
+public sealed class Asset<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : class
 {
     private readonly Lazy<T> _built;
     private T? _given;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 
 namespace Tidehall.Platform.Services;
@@ -101,7 +102,7 @@ public sealed partial class FolderSavedGames : ISavedGameClient
                 if (Directory.Exists(own) && !KeptFile.IsLink(own)) throw new IOException($"{own} is a folder, not a file");
             // The bytes first: a crash between the two writes leaves new bytes with the old, shorter played time.
             KeptFile.Write(DataPath(folder, game.Filename, ""), data, SlotWrite);
-            KeptFile.Write(MetaPath(folder, game.Filename, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(meta)), MetaWrite);
+            KeptFile.Write(MetaPath(folder, game.Filename, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(meta), MetaJson.Default.Meta), MetaWrite);
             written = true;
         }
         catch (Exception e) when (IsFileError(e))
@@ -193,7 +194,7 @@ public sealed partial class FolderSavedGames : ISavedGameClient
                 if (Directory.Exists(own) && !KeptFile.IsLink(own)) throw new IOException($"{own} is a folder, not a file");
             // The winner's bytes were read and checked: they go into the slot's own names first.
             KeptFile.Write(DataPath(folder, slot, ""), winner.Data!, SlotWrite);
-            KeptFile.Write(MetaPath(folder, slot, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(winner.Meta)), MetaWrite);
+            KeptFile.Write(MetaPath(folder, slot, ""), JsonSerializer.SerializeToUtf8Bytes(Meta.Of(winner.Meta), MetaJson.Default.Meta), MetaWrite);
             var back = ReadVersion(folder, slot, "");
             if (!back.Sound || !back.Data.AsSpan().SequenceEqual(winner.Data))
                 throw new IOException($"the version {slot}{winner.Copy} did not read back as written ({back.Problem ?? "other bytes"})");
@@ -259,7 +260,7 @@ public sealed partial class FolderSavedGames : ISavedGameClient
         if (text.Status == KeptReadStatus.Missing) return new Version(copy, meta, data.Bytes, null);
         if (text.Status == KeptReadStatus.Refused) return new Version(copy, meta, data.Bytes, $"its description: {text.Problem}");
         Meta? m;
-        try { m = JsonSerializer.Deserialize<Meta>(text.Text!); }
+        try { m = JsonSerializer.Deserialize(text.Text!, MetaJson.Default.Meta); }
         catch (Exception e) when (IsFileError(e) || e is NotSupportedException or InvalidOperationException or FormatException or OverflowException)
         {
             return new Version(copy, meta, data.Bytes, $"its description: {e.Message}");
@@ -284,6 +285,10 @@ public sealed partial class FolderSavedGames : ISavedGameClient
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or ArgumentException;
+
+    /// <summary>The side file's JSON, made at build time (so it needs no run-time code generation where the program is compiled ahead of time).</summary>
+    [JsonSerializable(typeof(Meta))]
+    private sealed partial class MetaJson : JsonSerializerContext;
 
     private sealed class Meta
     {
