@@ -70,9 +70,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     // Where this frame's and the last frame's world (models, shadows, labels) lies; where the menus
     // and the HUD on the screen lie, and what this frame draws of them; what is restored now.
-    private ScreenDamage _worldDrawn = new(), _worldBefore = new();
+    private ScreenDamage _worldDrawn = new(), _worldBefore = new(), _worldAhead = new();
     private ScreenDamage _uiDrawn = new(), _uiShown = new();
-    private readonly ScreenDamage _worldAhead = new(), _restored = new(), _scratch = new();
+    private readonly ScreenDamage _restored = new(), _scratch = new();
     private readonly ScreenDamage _changed = new();
     private ScreenDamage? _marks;
     private readonly List<PixelRect> _restore = new(64);
@@ -94,10 +94,12 @@ public sealed partial class SceneRenderer : IDisposable
         _restoredAll = true;
         _partialUi = tracking && PlanUi(scene);
         if (tracking) _plan.PlanRestore(_partialUi, _worldBefore, _uiShown, _restored, _restore);
-        Route(tracking ? _worldDrawn : null);
+        // Where the world lies this frame was marked by the walk before (see PlanUi): drawing it marks nothing again.
+        Route(null);
         // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
         if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
         if (world) DrawWorld(scene);
+        if (tracking) (_worldDrawn, _worldAhead) = (_worldAhead, _worldDrawn);
         if (_restoredAll) _partialUi = false;
         Route(tracking ? _uiDrawn : null);
         _stampIndex = 0;
