@@ -17,6 +17,7 @@ internal static class CollectionWarmUp
     {
         SceneRenderer.WarmUp();
         IconCache.WarmUp();
+        ShapeStamps.WarmUp();
         CollectionUse.ListOf(default(PixelRect));
         CollectionUse.ListOf(default(bool));
         CollectionUse.ListOf((Matrix4x4.Identity, 0f));

@@ -44,7 +44,7 @@ public static partial class GameWindow
         var (renderer, font) = (session.Renderer, session.Font);
         int frames = Math.Max(session.Frames, 1);
         report.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)frames:F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)frames:F1} vertices; {renderer.Painter.Icons.Count} icons cached; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastFromCache ? "read back from the cache" : "made")})"));
+            $"meshes: {WorldRenderer.UploadedVertices} vertices uploaded, {WorldRenderer.DrawCalls / (double)frames:F1} drawn a frame, {WorldRenderer.DrawnVertices / (double)frames:F1} vertices; {renderer.Painter.Icons.Count} icons cached, {UiPainter.Shapes?.Stamps.Count ?? 0} shapes kept whole; font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs ({(FontLibrary.LastFromCache ? "read back from the cache" : "made")})"));
         var lacking = font.Missing.Where(c => !font.Has(c)).Select(c => $"U+{c:X4}").ToList();
         report.Note($"font: grown {session.Glyphs.Grown} times while running, to {font.Missing.Count(font.Has)} more glyphs; without a glyph: {(lacking.Count == 0 ? "none" : string.Join(' ', lacking))}");
         report.Note(session.AssetsReadFrom.Result is { } read ? $"assets: read back from {read.Folder}" : $"assets: built, cached in {session.AssetCache.Folder}");

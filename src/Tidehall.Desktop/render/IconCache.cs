@@ -166,7 +166,10 @@ public sealed unsafe class IconCache : IDisposable
         Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.One, Gl.OneMinusSrcAlpha, Gl.FuncAdd, Gl.FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var tint = new Color32((byte)key.Tint, (byte)(key.Tint >> 8), (byte)(key.Tint >> 16), (byte)(key.Tint >> 24));
-        IconPainter.Draw(key.Kind, cell, cell, key.HalfPixels, tint);
+        // Shapes drawn into the icon's picture are not kept (see ShapeStamps): they are drawn as they are.
+        ShapeStamps.Offscreen++;
+        try { IconPainter.Draw(key.Kind, cell, cell, key.HalfPixels, tint); }
+        finally { ShapeStamps.Offscreen--; }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(_scratch.Texture);

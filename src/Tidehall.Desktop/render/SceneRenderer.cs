@@ -85,6 +85,7 @@ public sealed partial class SceneRenderer : IDisposable
         _time = time;
         _modelViews = 0;
         _ui.Icons.BeginFrame();
+        _shapes.Stamps.BeginFrame();
         _camera = scene.MainCamera;
         bool world = _camera != null && _camera.IsAttached;
         bool tracking = TracksDamage && CopyByBlit && world;

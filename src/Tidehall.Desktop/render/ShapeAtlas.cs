@@ -24,6 +24,11 @@ public sealed unsafe class ShapeAtlas : IDisposable
 
     public int Count => _corners.Count;
 
+    /// <summary>The shapes kept whole, one quad each (see <see cref="ShapeStamps"/>).</summary>
+    public ShapeStamps Stamps { get; }
+
+    public ShapeAtlas() => Stamps = new ShapeStamps(this);
+
     /// <summary>A filled rounded rectangle (radius already clamped to half the shorter side).</summary>
     public bool FillRounded(float x, float y, float w, float h, float r, Color color)
     {
@@ -33,14 +38,8 @@ public sealed unsafe class ShapeAtlas : IDisposable
             Quad(WhiteRect, x, y, w, h, color, false, false);
             return true;
         }
-        if (!TryCorner(r, 0, out var c)) return false;
-        Corners(c, x, y, w, h, r, color);
-        Quad(WhiteRect, x + r, y, w - 2 * r, h, color, false, false);
-        if (h > 2 * r)
-        {
-            Quad(WhiteRect, x, y + r, r, h - 2 * r, color, false, false);
-            Quad(WhiteRect, x + w - r, y + r, r, h - 2 * r, color, false, false);
-        }
+        if (!TryCorner(r, 0, out _)) return false;
+        if (!Stamps.TryDraw(x, y, w, h, r, 0, color)) DrawParts(x, y, w, h, r, 0, color);
         return true;
     }
 
@@ -49,13 +48,30 @@ public sealed unsafe class ShapeAtlas : IDisposable
     {
         if (r > MaxRadius || t <= 0) return false;
         r = MathF.Max(r, t);
-        if (!TryCorner(r, t, out var c)) return false;
+        if (!TryCorner(r, t, out _)) return false;
+        if (!Stamps.TryDraw(x, y, w, h, r, t, color)) DrawParts(x, y, w, h, r, t, color);
+        return true;
+    }
+
+    /// <summary>A rounded shape's corner and straight parts (a ring of thickness <paramref name="t"/>, or filled for 0), its corners made already.</summary>
+    internal void DrawParts(float x, float y, float w, float h, float r, float t, Color color)
+    {
+        if (!TryCorner(r, t, out var c)) return;
         Corners(c, x, y, w, h, r, color);
+        if (t <= 0)
+        {
+            Quad(WhiteRect, x + r, y, w - 2 * r, h, color, false, false);
+            if (h > 2 * r)
+            {
+                Quad(WhiteRect, x, y + r, r, h - 2 * r, color, false, false);
+                Quad(WhiteRect, x + w - r, y + r, r, h - 2 * r, color, false, false);
+            }
+            return;
+        }
         Quad(WhiteRect, x + r, y, w - 2 * r, t, color, false, false);
         Quad(WhiteRect, x + r, y + h - t, w - 2 * r, t, color, false, false);
         Quad(WhiteRect, x, y + r, t, h - 2 * r, color, false, false);
         Quad(WhiteRect, x + w - t, y + r, t, h - 2 * r, color, false, false);
-        return true;
     }
 
     private Rectangle WhiteRect => new(WhiteBlock / 4f, WhiteBlock / 4f, WhiteBlock / 2f, WhiteBlock / 2f);
@@ -147,6 +163,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
 
     public void Dispose()
     {
+        Stamps.Dispose();
         if (_ready) Raylib.UnloadTexture(_texture);
         _ready = false;
     }

@@ -54,8 +54,11 @@ public class DesktopReportTests
         Assert.Contains("msaa on", forced);
     }
 
-    [SkippableFact]
-    public void On_a_software_renderer_a_frame_redraws_and_shows_only_what_changed_and_matches_the_frame_drawn_whole()
+    // At 800x600 the UI is scaled by thirds and its shapes are drawn in parts; at 1280x720 they are kept whole and copied.
+    [SkippableTheory]
+    [InlineData("800x600")]
+    [InlineData("1280x720")]
+    public void On_a_software_renderer_a_frame_redraws_and_shows_only_what_changed_and_matches_the_frame_drawn_whole(string size)
     {
         var dll = DesktopGame.FindProgram(out var reason);
         Skip.If(dll == null, reason);
@@ -71,7 +74,7 @@ public class DesktopReportTests
             var record = $"{{\"fishLevel\":25,\"fishcountLimit\":35,\"fishCoin\":1000,\"eggcountLimit\":6,\"eggCountNow\":6,\"FishLevelCount_List\":[{counts}]}}";
             File.WriteAllText(Path.Combine(data, "settings.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["Velbrook"] = record }));
             var env = new Dictionary<string, string>(AlsaNullDevice.Environment(root)) { ["TIDEHALL_REPORT"] = "1", ["TIDEHALL_DAMAGE_CHECK"] = "1" };
-            var process = session.Run("dotnet", new[] { dll, "--data-dir", data, "--frames", "150", "--size", "800x600" }, env);
+            var process = session.Run("dotnet", new[] { dll, "--data-dir", data, "--frames", "150", "--size", size }, env);
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the program did not end after its frames\n" + process.StandardError);
             Assert.Equal(0, process.ExitCode);
             var renderer = Regex.Match(process.StandardOutput, @"renderer (.*)\)").Groups[1].Value;
@@ -89,6 +92,9 @@ public class DesktopReportTests
             Assert.True(shown.Success, process.StandardOutput);
             Assert.InRange(int.Parse(shown.Groups[1].Value), 1, 95);
             Assert.Matches(@"\d+% of the elements of the menus and the HUD left on it as they were", process.StandardOutput);
+            var kept = Regex.Match(process.StandardOutput, @"(\d+) shapes kept whole");
+            Assert.True(kept.Success, process.StandardOutput);
+            if (size == "1280x720") Assert.True(int.Parse(kept.Groups[1].Value) > 0, kept.Value);
         }
         finally { Directory.Delete(root, recursive: true); }
     }
