@@ -55,6 +55,7 @@ public static partial class GameWindow
         var renderer = new SceneRenderer(font) { CopyByBlit = !msaa, Scenery = { Cache = sceneryCache, Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}" } };
         var presenter = ChoosePresenter(msaa, glRenderer);
         renderer.TracksDamage = presenter.KeepsFrame;
+        renderer.KeepsShapes = !presenter.KeepsFrame && !msaa && GlInfo.IsSoftware(glRenderer);
         var session = new HostSession(options, report, stored.Lock, stored.Settings!, font, renderer, presenter)
         {
             DamageCheck = presenter is DirtyRectPresenter ? DamageCheck.FromEnvironment() : null,

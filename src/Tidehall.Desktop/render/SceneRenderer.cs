@@ -54,6 +54,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public bool TracksDamage { get; set; }
 
+    /// <summary>Whether rounded shapes are kept whole and copied (see <see cref="ShapeStamps.Enabled"/>).</summary>
+    public bool KeepsShapes { get => _shapes.Stamps.Enabled; set => _shapes.Stamps.Enabled = value; }
+
     /// <summary>The next frame is drawn whole (the screen's pixels are not the last frame's).</summary>
     public void Invalidate()
     {

@@ -36,6 +36,15 @@ public sealed unsafe class ShapeStamps : IDisposable
     /// <summary>The scissor rectangle in force while shapes are drawn (the picture must not be clipped by it).</summary>
     public UiRect? Scissor { get; set; }
 
+    /// <summary>
+    /// Whether shapes are kept at all: only where a software renderer draws whole frames without
+    /// multisampling. Where it shows only the changed parts, the menus and the HUD are seldom drawn
+    /// again and the picture would cost more memory than it saves time; a hardware renderer sets up
+    /// quads for next to nothing; and with multisampling a copied shape's edge would not be
+    /// smoothed as its parts' edges are.
+    /// </summary>
+    public bool Enabled { get; set; }
+
     /// <summary>While above 0, shapes are being drawn into another picture (an icon's): none is kept.</summary>
     public static int Offscreen { get; set; }
 
@@ -60,7 +69,7 @@ public sealed unsafe class ShapeStamps : IDisposable
     /// </summary>
     public bool TryDraw(float x, float y, float w, float h, float r, float t, Color color)
     {
-        if (Offscreen > 0 || _failed || w > MaxSide || h > MaxSide) return false;
+        if (!Enabled || Offscreen > 0 || _failed || w > MaxSide || h > MaxSide) return false;
         // Only a shape whose edges all lie on the renderer's grid of 1/256 pixel falls on the same
         // pixels and texels wherever it is drawn; off it (a UI scale of thirds), an edge through a
         // pixel's centre may be rounded to either side.

@@ -54,7 +54,7 @@ public class DesktopReportTests
         Assert.Contains("msaa on", forced);
     }
 
-    // At 800x600 the UI is scaled by thirds and its shapes are drawn in parts; at 1280x720 they are kept whole and copied.
+    // At 800x600 the UI is scaled by thirds and its shapes are drawn in parts; at 1280x720, drawn whole, they are kept and copied.
     [SkippableTheory]
     [InlineData("800x600")]
     [InlineData("1280x720")]
@@ -92,11 +92,27 @@ public class DesktopReportTests
             Assert.True(shown.Success, process.StandardOutput);
             Assert.InRange(int.Parse(shown.Groups[1].Value), 1, 95);
             Assert.Matches(@"\d+% of the elements of the menus and the HUD left on it as they were", process.StandardOutput);
-            var kept = Regex.Match(process.StandardOutput, @"(\d+) shapes kept whole");
-            Assert.True(kept.Success, process.StandardOutput);
-            if (size == "1280x720") Assert.True(int.Parse(kept.Groups[1].Value) > 0, kept.Value);
+            // Where only the changed parts are drawn no shape is kept; drawn whole, the same frames keep them
+            // (at 1280x720; at 800x600 none is on the grid they need).
+            Assert.Equal(0, KeptShapes(process.StandardOutput));
+            if (size == "1280x720")
+            {
+                env["TIDEHALL_WHOLE_FRAMES"] = "1";
+                env.Remove("TIDEHALL_DAMAGE_CHECK");
+                var whole = session.Run("dotnet", new[] { dll, "--data-dir", data, "--frames", "60", "--size", size }, env);
+                Assert.True(whole.WaitForExit(TimeSpan.FromSeconds(120)), "the program did not end after its frames\n" + whole.StandardError);
+                Assert.Equal(0, whole.ExitCode);
+                Assert.True(KeptShapes(whole.StandardOutput) > 0, whole.StandardOutput);
+            }
         }
         finally { Directory.Delete(root, recursive: true); }
+    }
+
+    private static int KeptShapes(string report)
+    {
+        var kept = Regex.Match(report, @"(\d+) shapes kept whole");
+        Assert.True(kept.Success, report);
+        return int.Parse(kept.Groups[1].Value);
     }
 
     [SkippableFact]
