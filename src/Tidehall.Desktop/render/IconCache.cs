@@ -101,7 +101,9 @@ public sealed unsafe class IconCache : IDisposable
         {
             if (_scratchSize > 0) Raylib.UnloadRenderTexture(_scratch);
             _scratchSize = Math.Min(2 * MaxCell, (int)BitOperations.RoundUpToPowerOf2((uint)(2 * cell)));
-            _scratch = ColourOnlyTarget(_scratchSize, _scratchSize);
+            // Icons are flat: no depth buffer, unless the driver refuses a target without one.
+            _scratch = ScreenPicture.ColourOnly(_scratchSize, _scratchSize);
+            if (_scratch.Id == 0) _scratch = Raylib.LoadRenderTexture(_scratchSize, _scratchSize);
         }
         if (_cell.Length < cell * cell) _cell = new Color[cell * cell];
         rect = new Rectangle(_shelfX, _shelfY, cell, cell);
@@ -112,24 +114,6 @@ public sealed unsafe class IconCache : IDisposable
         return true;
     }
 
-    /// <summary>A picture to draw into with no depth buffer (raylib's render textures always have one; icons are flat).</summary>
-    private static RenderTexture2D ColourOnlyTarget(int width, int height)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        if (complete) return target;
-        Raylib.UnloadRenderTexture(target);
-        return Raylib.LoadRenderTexture(width, height);
-    }
 
     private static Texture2D BlankAtlas(int height)
     {

@@ -97,6 +97,28 @@ internal static unsafe class ScreenPicture
     }
 
     /// <summary>
+    /// A picture to draw flat things into, with no depth buffer (raylib's render textures always have
+    /// one), freed with raylib's UnloadRenderTexture; its Id is 0 when the driver refused it.
+    /// </summary>
+    public static RenderTexture2D ColourOnly(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return default;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
+    /// <summary>
     /// Gives a target made by <see cref="Load"/> a depth buffer for drawing models into it; a picture
     /// that is only copied from needs none, and the buffer is a window's worth of memory (3.5 MB at
     /// 1280x720), so it is let go again by <see cref="DetachDepth"/> once the models are drawn.

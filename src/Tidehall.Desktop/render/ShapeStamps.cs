@@ -139,7 +139,7 @@ public sealed unsafe class ShapeStamps : IDisposable
 
     private bool Load(int height)
     {
-        _atlas = ColourOnlyTarget(AtlasWidth, height);
+        _atlas = ScreenPicture.ColourOnly(AtlasWidth, height);
         if (_atlas.Id == 0) { _failed = true; return false; }
         Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Point);
         _atlasHeight = height;
@@ -171,24 +171,6 @@ public sealed unsafe class ShapeStamps : IDisposable
         }
     }
 
-    /// <summary>A picture to draw into with no depth buffer (raylib's render textures always have one; shapes are flat).</summary>
-    private static RenderTexture2D ColourOnlyTarget(int width, int height)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (target.Id == 0) return default;
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        if (complete) return target;
-        Raylib.UnloadRenderTexture(target);
-        return default;
-    }
 
     public void Dispose()
     {
