@@ -20,7 +20,7 @@ public sealed partial class SceneRenderer
         UiLayout.Canvases(scene, _canvases);
         foreach (var canvasObj in _canvases)
         {
-            var canvas = canvasObj.GetComponent<UiCanvas>()!;
+            var canvas = canvasObj.OwnCanvas!;
             float s = canvas.ScaleFor(_width, _height);
             var root = new UiRect(0, 0, _width / s, _height / s);
             DrawElement(canvasObj, root, s);
@@ -37,7 +37,7 @@ public sealed partial class SceneRenderer
     /// <summary>Draws a shown element at a rectangle already laid out (by its anchors or by a flow row).</summary>
     private void DrawElementAt(SceneObject obj, UiRect rect, float s)
     {
-        var flow = obj.GetComponent<UiFlow>();
+        var flow = obj.OwnFlow;
         int flowStart = _flow.Count;
         if (flow != null) rect = UiLayout.Flow(obj, flow, rect, s, _ui, _flow);
         var px = rect.Scaled(s);

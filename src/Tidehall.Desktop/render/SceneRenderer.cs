@@ -192,7 +192,7 @@ public sealed partial class SceneRenderer : IDisposable
         _sprites.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].GetComponent<UiCanvas>() == null) DrawObject(roots[i]);
+            if (roots[i].OwnCanvas == null) DrawObject(roots[i]);
     }
 
     private void DrawWorld(Platform.Scene scene)

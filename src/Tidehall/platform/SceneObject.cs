@@ -37,9 +37,8 @@ public sealed class SceneObject
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
-    /// <summary>The same lists for the platform's per-frame walks (no interface call per element).</summary>
+    /// <summary>The same list for the platform's per-frame walks (no interface call per element).</summary>
     internal List<SceneObject> ChildList => _children;
-    internal List<Component> ComponentList => _components;
     /// <summary>Scratch of a walk over the UI (<see cref="Tooltips"/>): the walk's number when a shown tip lies below, and the rectangle and canvas scale then.</summary>
     internal int WalkMark;
     internal UiRect WalkRect;
@@ -79,7 +78,7 @@ public sealed class SceneObject
     /// </summary>
     private void RaiseShown(SceneObject child)
     {
-        var canvas = GetComponent<UiCanvas>();
+        var canvas = OwnCanvas;
         if (canvas == null || !canvas.stacksPanels) return;
         if (_children[^1] != child)
         {

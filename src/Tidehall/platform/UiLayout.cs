@@ -9,7 +9,7 @@ public static class UiLayout
         UiCanvas? found = null;
         for (var o = obj; o != null; o = o.Parent)
         {
-            var c = o.GetComponent<UiCanvas>();
+            var c = o.OwnCanvas;
             if (c != null) found = c;
         }
         return found;
@@ -22,7 +22,7 @@ public static class UiLayout
     /// </summary>
     public static UiRect Resolve(SceneObject obj, float canvasWidth, float canvasHeight, float scale = 1f, ITextMeasure? measure = null)
     {
-        if (obj.Parent == null || obj.GetComponent<UiCanvas>() != null)
+        if (obj.Parent == null || obj.OwnCanvas != null)
             return new UiRect(0, 0, canvasWidth, canvasHeight);
         var parentRect = Resolve(obj.Parent, canvasWidth, canvasHeight, scale, measure);
         var rect = obj.Rect?.Resolve(parentRect) ?? parentRect;
@@ -30,7 +30,7 @@ public static class UiLayout
         // The places are gathered only where there is a row: most objects (asked for every frame by
         // some) are in none and own none.
         List<FlowPlace>? places = null;
-        if (obj.Parent.GetComponent<UiFlow>() is { } rowFlow)
+        if (obj.Parent.OwnFlow is { } rowFlow)
         {
             places = new List<FlowPlace>();
             Flow(obj.Parent, rowFlow, parentRect, scale, measure, places);
@@ -38,7 +38,7 @@ public static class UiLayout
                 if (place.Child == obj) rect = Placed(place, parentRect);
             places.Clear();
         }
-        return obj.GetComponent<UiFlow>() is { } flow ? Flow(obj, flow, rect, scale, measure, places ?? new List<FlowPlace>()) : rect;
+        return obj.OwnFlow is { } flow ? Flow(obj, flow, rect, scale, measure, places ?? new List<FlowPlace>()) : rect;
     }
 
     /// <summary>Where a flow row placed one of its children: its left edge in the row and its width, in canvas units.</summary>
