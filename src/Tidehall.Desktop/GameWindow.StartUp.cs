@@ -52,7 +52,7 @@ public static partial class GameWindow
         report?.Phase("font uploaded");
         ShowWindow(options, stored, WorkArea.OfCurrentMonitor(desktopArea.Result));
         report?.Phase("window open");
-        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa, Scenery = { Cache = sceneryCache, Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}" } };
+        var renderer = new SceneRenderer(font) { CopyByBlit = !msaa, Scenery = { Cache = sceneryCache, Driver = $"{glRenderer}|{GlInfo.Version()}|msaa {msaa}", FinishEachModel = GlInfo.IsSoftware(glRenderer) } };
         var presenter = ChoosePresenter(msaa, glRenderer);
         renderer.TracksDamage = presenter.KeepsFrame;
         renderer.KeepsShapes = !presenter.KeepsFrame && !msaa && GlInfo.IsSoftware(glRenderer);

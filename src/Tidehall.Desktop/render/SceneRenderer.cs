@@ -73,7 +73,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     // Where this frame's and the last frame's world (models, shadows, labels) lies; where the menus
     // and the HUD on the screen lie, and what this frame draws of them; what is restored now.
-    private ScreenDamage _worldDrawn = new(), _worldBefore = new(), _worldAhead = new();
+    private ScreenDamage _worldDrawn = new(), _worldBefore = new();
     private ScreenDamage _uiDrawn = new(), _uiShown = new();
     private readonly ScreenDamage _restored = new(), _scratch = new();
     private readonly ScreenDamage _changed = new();
@@ -102,7 +102,6 @@ public sealed partial class SceneRenderer : IDisposable
         // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
         if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
         if (world) DrawWorld(scene);
-        if (tracking) (_worldDrawn, _worldAhead) = (_worldAhead, _worldDrawn);
         if (_restoredAll) _partialUi = false;
         Route(tracking ? _uiDrawn : null);
         _stampIndex = 0;
@@ -147,8 +146,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             _uiMoves = false;
             _world.MarkOnly = _ui.MarkOnly = true;
-            _worldAhead.Reset(_width, _height);
-            Route(_worldAhead);
+            Route(_worldDrawn);
             MarkWorld(scene);
             _scratch.Reset(_width, _height);
             Route(_scratch);
@@ -164,7 +162,7 @@ public sealed partial class SceneRenderer : IDisposable
         bool iconsSame = icons == _iconsBefore;
         _iconsBefore = icons;
         if (_uiMoves || !iconsSame || _scratch.All) return false;
-        return _plan.Plan(_width, _height, _worldAhead, _worldBefore, _uiShown);
+        return _plan.Plan(_width, _height, _worldDrawn, _worldBefore, _uiShown);
     }
 
     /// <summary>Uses the collections of this renderer's own types once, and makes its tables (see <see cref="CollectionWarmUp"/>).</summary>

@@ -171,6 +171,9 @@ public sealed class SceneryPicture : IDisposable
     /// <summary>The OpenGL driver drawing the pictures (its renderer and version): a picture of another driver is not used.</summary>
     public string Driver { get; set; } = "";
 
+    /// <summary>Whether each still model is drawn to the end before the next (see <see cref="DrawStill"/>): on a software renderer only.</summary>
+    public bool FinishEachModel { get; set; }
+
     private static readonly string BuildId =
         $"{typeof(SceneryPicture).Assembly.ManifestModule.ModuleVersionId}/{typeof(GameMesh).Assembly.ManifestModule.ModuleVersionId}";
 
@@ -316,7 +319,7 @@ public sealed class SceneryPicture : IDisposable
     /// The still models under <paramref name="obj"/>, each drawn to the end before the next is handed
     /// over: a software renderer otherwise sorts every triangle of the scenery (some 58,000 on the large
     /// track) into its tiles at once, and the memory for that (about 9 MiB) was most of what a first
-    /// start's first frame held above a later start's.
+    /// start's first frame held above a later start's. A hardware renderer would only wait.
     /// </summary>
     private void DrawStill(SceneObject obj)
     {
@@ -326,7 +329,7 @@ public sealed class SceneryPicture : IDisposable
             if (components[ci] is MeshRenderer { isStatic: true, mesh: { } mesh } sr)
             {
                 _world.DrawMesh(mesh, obj.WorldMatrix, sr.color);
-                Gl.glFinish();
+                if (FinishEachModel) Gl.glFinish();
             }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawStill(children[i]);

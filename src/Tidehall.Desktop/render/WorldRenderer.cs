@@ -384,11 +384,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (gpu.Plain != null) Raylib.UnloadMesh(gpu.Plain.Mesh);
             mesh.RendererHandle = null;
         }
-        else if (mesh.RendererHandle is PreparedUpload ready)
-        {
-            ready.Free();
-            mesh.RendererHandle = null;
-        }
         _uploaded.Remove(mesh);
     }
 
