@@ -25,7 +25,7 @@ public abstract class Component
     internal bool Started { get; set; }
     internal long Sequence { get; set; }
 
-    /// <summary>Frame order group: track manager 0, cars 1, camera 2, everything else 3.</summary>
+    /// <summary>Start and frame order group: track manager 0, cars 1 (stepped by the track manager), camera 2, everything else 3.</summary>
     public virtual int UpdateOrder => 3;
 
     /// <summary>Whether the scene needs to call <see cref="Update"/> at all (saves a virtual call per frame).</summary>

@@ -79,7 +79,10 @@ public sealed class FishMove : Component
     private Vector3 fishCoinPosition;
     private Vector3 fishDirection;
 
-    /// <summary>The track manager steps the cars, after its own update (<see cref="FishObject.StepCars"/>).</summary>
+    /// <summary>
+    /// The cars start after the track manager and before the camera (the scene's start order); the
+    /// scene no longer steps them: the track manager does, after its own update (<see cref="FishObject.StepCars"/>).
+    /// </summary>
     public override int UpdateOrder => 1;
 
     public void BubbleObjectSet(SceneObject BubbleObjectT, bool oneAutoCheck_T)
