@@ -56,9 +56,10 @@ public static partial class GameWindow
         var presenter = ChoosePresenter(msaa, glRenderer);
         renderer.TracksDamage = presenter.KeepsFrame;
         renderer.KeepsShapes = !presenter.KeepsFrame && !msaa && GlInfo.IsSoftware(glRenderer);
+        renderer.KeepsDepth = !msaa && GlInfo.IsSoftware(glRenderer);
         var session = new HostSession(options, report, stored.Lock, stored.Settings!, font, renderer, presenter)
         {
-            DamageCheck = presenter is DirtyRectPresenter ? DamageCheck.FromEnvironment() : null,
+            DamageCheck = presenter is DirtyRectPresenter || renderer.KeepsDepth ? DamageCheck.FromEnvironment() : null,
             Clicks = ClickKeeper.TryCreate(),
             Audio = audioOpening.Result,
             AssetCache = assetCache,

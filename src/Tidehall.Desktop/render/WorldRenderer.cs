@@ -182,6 +182,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Where on the screen the meshes and shadows drawn are marked (none: not marked).</summary>
     public ScreenDamage? Damage { get; set; }
 
+    /// <summary>Where the models drawn write depth on the screen (their boxes), or null: not marked.</summary>
+    public ScreenDamage? DepthMarks { get; set; }
+
     private Matrix4x4 _toClip;
 
     /// <summary>Meshes and shadows are marked on <see cref="Damage"/> and not drawn (outside a pass), as seen through <see cref="MarkFrom"/>.</summary>
@@ -247,6 +250,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!_cull && gpu.FlatOnly) gpu = gpu.Plain ??= Upload(mesh, facingSets: false);
         var toClip = world * _toClip;
         Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, toClip);
+        DepthMarks?.AddBox(mesh.BoundsMin, mesh.BoundsMax, toClip);
         if (OutsideView(mesh.BoundsMin, mesh.BoundsMax, toClip)) return;
         DrawCalls++;
         if (_cull)
