@@ -446,20 +446,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static PreparedUpload Prepare(GameMesh mesh, bool facingSets)
     {
         int n = mesh.VertexCount;
-        var remap = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
-        var firstOf = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
-        try
-        {
-            return Prepare(mesh, remap, firstOf, facingSets);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<int>.Shared.Return(remap);
-            System.Buffers.ArrayPool<int>.Shared.Return(firstOf);
-        }
+        using var remap = new ScratchInts(n);
+        using var firstOf = new ScratchInts(n);
+        return Prepare(mesh, remap.Span, firstOf.Span, facingSets);
     }
 
-    private static PreparedUpload Prepare(GameMesh mesh, int[] remap, int[] firstOf, bool facingSets)
+    private static PreparedUpload Prepare(GameMesh mesh, Span<int> remap, Span<int> firstOf, bool facingSets)
     {
         int n = mesh.VertexCount;
         var (positions, normals, colors) = mesh.Data;
