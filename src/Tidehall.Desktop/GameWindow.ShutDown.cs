@@ -15,6 +15,7 @@ public static partial class GameWindow
         if (session.DamageCheck != null) Console.Error.WriteLine(session.DamageCheck.Summary());
         // A copy of the assets still being written is finished (it takes a moment), not left half done.
         session.CacheWrite?.Wait(TimeSpan.FromSeconds(10));
+        FontLibrary.Storing?.Wait(TimeSpan.FromSeconds(10));
         if (report != null) Notes(session, report);
         var options = session.Options;
         if (!options.SizeGiven && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() &&

@@ -78,9 +78,10 @@ public static unsafe class FontLibrary
     /// <summary>
     /// <see cref="Prepare(int, IEnumerable{int}, bool)"/> through the atlases kept by earlier runs:
     /// one kept for the same build, size, codepoints and installed fonts is read back instead of made,
-    /// and one made is kept for the next start.
+    /// and one made is kept for the next start: written before this returns, or with
+    /// <paramref name="storeAside"/> on another thread (<see cref="Storing"/>).
     /// </summary>
-    public static PreparedAtlas Prepare(int baseSize, IEnumerable<int> codepoints, FontAtlasCache cache, bool bold = true)
+    public static PreparedAtlas Prepare(int baseSize, IEnumerable<int> codepoints, FontAtlasCache cache, bool bold = true, bool storeAside = false)
     {
         var wanted = Wanted(codepoints);
         // The key lists the fontconfig folders: made once, for the look-up and the store alike.
@@ -99,8 +100,42 @@ public static unsafe class FontLibrary
         }
         LastFromCache = false;
         var prepared = Prepare(baseSize, wanted, bold);
-        if (prepared.HasImage) cache.Store(key, prepared, LastSources, LastWarning);
+        if (prepared.HasImage && storeAside) StoreAside(cache, key, prepared, LastSources, LastWarning);
+        else if (prepared.HasImage) cache.Store(key, prepared, LastSources, LastWarning);
         return prepared;
+    }
+
+    /// <summary>The atlas being written to the cache by the last <see cref="Prepare(int, IEnumerable{int}, FontAtlasCache, bool)"/> that made one (null: none).</summary>
+    public static Task? Storing { get; private set; }
+
+    /// <summary>
+    /// Writes a made atlas to the cache on another thread (the write ends with the file flushed to
+    /// disk, milliseconds the window would otherwise wait for the font), from a copy of its tables
+    /// and its image, which the upload then leaves to the writer to free.
+    /// </summary>
+    private static void StoreAside(FontAtlasCache cache, byte[] key, PreparedAtlas prepared, IReadOnlyDictionary<string, string> sources, string warning)
+    {
+        var image = prepared.Image!.Value;
+        var copy = new PreparedAtlas(prepared.BaseSize)
+        {
+            Image = image,
+            Index = new Dictionary<int, int>(prepared.Index),
+            Fill = (FontAtlas.Glyph[])prepared.Fill.Clone(),
+            Outline = (FontAtlas.Glyph[]?)prepared.Outline?.Clone(),
+            White = prepared.White,
+        };
+        prepared.HoldImage();
+        Storing = Task.Run(() =>
+        {
+            try
+            {
+                cache.Store(key, copy, sources, warning);
+            }
+            finally
+            {
+                prepared.ReleaseImage(image);
+            }
+        });
     }
 
     /// <summary>The codepoints an atlas holds for these: the drawable ones asked for, and printable ASCII always.</summary>
@@ -199,12 +234,11 @@ public static unsafe class FontLibrary
             // No way to set that up: the texture is sent again, white and coverage side by side.
             Raylib.UnloadTexture(texture);
             var both = WithWhite(image);
-            Raylib.UnloadImage(image);
-            image = both;
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = Raylib.LoadTextureFromImage(both);
+            Raylib.UnloadImage(both);
         }
-        Raylib.UnloadImage(image);
         prepared.Image = null;
+        prepared.ReleaseImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetShapesTexture(texture, prepared.White);
         return new FontAtlas(texture, ownsTexture: true, prepared.BaseSize, prepared.Index, prepared.Fill, prepared.Outline,
@@ -242,8 +276,20 @@ public static unsafe class FontLibrary
 
         public void Dispose()
         {
-            if (Image is { } image) Raylib.UnloadImage(image);
+            if (Image is not { } image) return;
             Image = null;
+            ReleaseImage(image);
+        }
+
+        // The image's holders: the atlas itself, and a cache write under way (see StoreAside).
+        private int _imageHolders = 1;
+
+        internal void HoldImage() => Interlocked.Increment(ref _imageHolders);
+
+        /// <summary>One holder lets go of the image; the last one frees it.</summary>
+        internal void ReleaseImage(Image image)
+        {
+            if (Interlocked.Decrement(ref _imageHolders) == 0) Raylib.UnloadImage(image);
         }
     }
 

@@ -111,4 +111,19 @@ public sealed class FontAtlasCacheTests : IDisposable
         Assert.Single(Directory.GetFiles(_folder, "*.atlas"));
         Assert.True(File.GetLastWriteTimeUtc(Directory.GetFiles(_folder, "*.atlas")[0]) >= written);
     }
+
+    [SkippableFact]
+    public void An_atlas_kept_aside_is_written_whole_though_the_atlas_is_let_go_before_the_write_ends()
+    {
+        using var made = Made(out var reason);
+        Skip.If(made == null, reason);
+        var cache = new FontAtlasCache(_folder);
+        FontLibrary.Prepare(24, Codepoints, cache, storeAside: true).Dispose();
+        Assert.False(FontLibrary.LastFromCache);
+        Assert.True(FontLibrary.Storing!.Wait(TimeSpan.FromSeconds(30)));
+
+        using var kept = FontLibrary.Prepare(24, Codepoints, cache);
+        Assert.True(FontLibrary.LastFromCache);
+        AssertSame(made, kept);
+    }
 }
