@@ -139,9 +139,16 @@ public static partial class GameWindow
     /// </summary>
     private static FontLibrary.PreparedAtlas PrepareFont(DesktopOptions options, string dataFolder, Task<OpenedFolder> opening, FontAtlasCache cache)
     {
+        // The characters of the language the option or the locale names are gathered while the data
+        // folder opens (the first look at every text takes milliseconds); a stored choice of another
+        // language has them gathered again.
+        var guessed = Localizing.TextSetOf(LocaleLanguage.Resolve(options.Lang, null, Environment.GetEnvironmentVariable));
+        var codepoints = TextCodepoints.Of(guessed, dataFolder);
         var settings = opening.Result.Settings;
-        var language = LocaleLanguage.Resolve(options.Lang, settings?.GetString(LanguageKey), Environment.GetEnvironmentVariable);
-        return FontLibrary.Prepare(FontSize, TextCodepoints.Of(Localizing.TextSetOf(language), dataFolder), cache);
+        var textSet = Localizing.TextSetOf(LocaleLanguage.Resolve(options.Lang, settings?.GetString(LanguageKey), Environment.GetEnvironmentVariable));
+        if (textSet != guessed) codepoints = TextCodepoints.Of(textSet, dataFolder);
+        // A made atlas is written to the cache aside: the window need not wait for the file to reach the disk.
+        return FontLibrary.Prepare(FontSize, codepoints, cache, storeAside: true);
     }
 
     /// <summary>
