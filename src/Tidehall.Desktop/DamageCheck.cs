@@ -5,9 +5,10 @@ using Tidehall.Desktop.Render;
 namespace Tidehall.Desktop;
 
 /// <summary>
-/// With TIDEHALL_DAMAGE_CHECK=1, every frame that only put back and redrew the parts it marked is
-/// drawn a second time whole, and the two screens are compared: any pixel that differs is a part
-/// drawn outside the marks. The count is printed at exit; with TIDEHALL_DAMAGE_DUMP=PREFIX the
+/// With TIDEHALL_DAMAGE_CHECK=1, every frame that only put back and redrew the parts it marked, or
+/// (drawn whole) cleared the depth only where the last frame drew models, is drawn a second time
+/// whole with all the depth cleared, and the two screens are compared: any pixel that differs is a
+/// part drawn (or depth written) outside the marks. The count is printed at exit; with TIDEHALL_DAMAGE_DUMP=PREFIX the
 /// first pair that differs is written to PREFIX-partial.ppm and PREFIX-whole.ppm.
 /// </summary>
 internal sealed unsafe class DamageCheck
@@ -24,7 +25,7 @@ internal sealed unsafe class DamageCheck
     /// <summary>Call after <paramref name="renderer"/> drew the frame of <paramref name="scene"/>: draws it again whole and compares.</summary>
     public void AfterDraw(SceneRenderer renderer, Platform.Scene scene, int width, int height, float time)
     {
-        if (renderer.Changed.All) return;
+        if (renderer.Changed.All && !renderer.DepthClearedInPart) return;
         int length = width * height * 4;
         if (_partial.Length < length) { _partial = new byte[length]; _whole = new byte[length]; }
         Read(_partial, width, height);

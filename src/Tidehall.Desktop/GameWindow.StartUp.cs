@@ -56,9 +56,10 @@ public static partial class GameWindow
         var presenter = ChoosePresenter(msaa, glRenderer);
         renderer.TracksDamage = presenter.KeepsFrame;
         renderer.KeepsShapes = !presenter.KeepsFrame && !msaa && GlInfo.IsSoftware(glRenderer);
+        renderer.KeepsDepth = !msaa && GlInfo.IsSoftware(glRenderer);
         var session = new HostSession(options, report, stored.Lock, stored.Settings!, font, renderer, presenter)
         {
-            DamageCheck = presenter is DirtyRectPresenter ? DamageCheck.FromEnvironment() : null,
+            DamageCheck = presenter is DirtyRectPresenter || renderer.KeepsDepth ? DamageCheck.FromEnvironment() : null,
             Clicks = ClickKeeper.TryCreate(),
             Audio = audioOpening.Result,
             AssetCache = assetCache,
@@ -244,7 +245,13 @@ public static partial class GameWindow
         // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
         var still = SceneryPicture.DescribeStill(game.Scene, width, height);
         // With no kept picture of this size the first frame draws the scenery: its meshes are made ready for the upload here.
-        if (!sceneryCache.PrefetchFound()) SceneryPicture.PrepareStill(game.Scene);
+        if (!sceneryCache.PrefetchFound())
+        {
+            SceneryPicture.PrepareStill(game.Scene);
+            // The models' arrays were read from the kept file for this and let go: collected now, while
+            // the window opens, they are not held through the first frame's drawing (its peak).
+            NativeHeap.CollectBuilt();
+        }
         return (platform, game, null, still);
     }
 

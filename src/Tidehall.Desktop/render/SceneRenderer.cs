@@ -57,11 +57,24 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Whether rounded shapes are kept whole and copied (see <see cref="ShapeStamps.Enabled"/>).</summary>
     public bool KeepsShapes { get => _shapes.Stamps.Enabled; set => _shapes.Stamps.Enabled = value; }
 
-    /// <summary>The next frame is drawn whole (the screen's pixels are not the last frame's).</summary>
+    /// <summary>
+    /// The screen keeps its depth from one frame to the next (a software renderer's does, swapped or
+    /// not), so a frame drawn whole clears the depth only where the last one drew models: the rest
+    /// still lies on the far plane. A full clear of a window's depth is a pass over every pixel, and
+    /// where the depth shares its words with a stencil (as the window's does) one that keeps the
+    /// stencil's bits of each. Needs <see cref="CopyByBlit"/>.
+    /// </summary>
+    public bool KeepsDepth { get; set; }
+
+    /// <summary>Whether the last frame cleared the depth only where the frame before drew models (see <see cref="KeepsDepth"/>).</summary>
+    public bool DepthClearedInPart { get; private set; }
+
+    /// <summary>The next frame is drawn whole (the screen's pixels are not the last frame's), its depth cleared all over.</summary>
     public void Invalidate()
     {
         _worldBefore.Reset(0, 0);
         _uiShown.Reset(0, 0);
+        _depthBefore.Reset(0, 0);
     }
 
     /// <summary>What the last frame changed on the screen: the whole screen unless damage is tracked.</summary>
@@ -74,6 +87,9 @@ public sealed partial class SceneRenderer : IDisposable
     // Where this frame's and the last frame's world (models, shadows, labels) lies; where the menus
     // and the HUD on the screen lie, and what this frame draws of them; what is restored now.
     private ScreenDamage _worldDrawn = new(), _worldBefore = new();
+    // Where this frame's and the last frame's models wrote depth (frames drawn whole, see KeepsDepth).
+    private ScreenDamage _depthDrawn = new(), _depthBefore = new();
+    private readonly List<PixelRect> _depthRects = new(32);
     private ScreenDamage _uiDrawn = new(), _uiShown = new();
     private readonly ScreenDamage _restored = new(), _scratch = new();
     private readonly ScreenDamage _changed = new();
@@ -99,6 +115,14 @@ public sealed partial class SceneRenderer : IDisposable
         if (tracking) _plan.PlanRestore(_partialUi, _worldBefore, _uiShown, _restored, _restore);
         // Where the world lies this frame was marked by the walk before (see PlanUi): drawing it marks nothing again.
         Route(null);
+        bool keepDepth = KeepsDepth && !tracking && CopyByBlit && world;
+        DepthClearedInPart = keepDepth && _depthBefore.Width == width && _depthBefore.Height == height && !_depthBefore.All;
+        if (DepthClearedInPart) _depthBefore.Rects(_depthRects, DepthClearSlack);
+        if (keepDepth)
+        {
+            _depthDrawn.Reset(width, height);
+            _world.DepthMarks = _depthDrawn;
+        }
         // A copied scenery picture covers the whole screen: only the depth is cleared, after it.
         if (!world || !CopyByBlit) Raylib.ClearBackground(new Color(186, 222, 246, 255));
         if (world) DrawWorld(scene);
@@ -107,6 +131,9 @@ public sealed partial class SceneRenderer : IDisposable
         _stampIndex = 0;
         DrawUi(scene);
         Route(null);
+        _world.DepthMarks = null;
+        if (keepDepth) (_depthDrawn, _depthBefore) = (_depthBefore, _depthDrawn);
+        else _depthBefore.Reset(0, 0);
         if (_partialUi) UiLeft += _plan.Count - _plan.RedrawCount;
         UiDrawn += _partialUi ? _plan.RedrawCount : _plan.Count;
         // What the screen shows now differs from the last frame where either frame drew.
@@ -124,6 +151,9 @@ public sealed partial class SceneRenderer : IDisposable
         if (_partialUi) _uiShown.UnionWith(_uiDrawn);
         else (_uiDrawn, _uiShown) = (_uiShown, _uiDrawn);
     }
+
+    // One more rectangle of depth cleared costs about what this many more pixels would.
+    private const long DepthClearSlack = 4_000;
 
     private void Route(ScreenDamage? marks)
     {
@@ -201,7 +231,7 @@ public sealed partial class SceneRenderer : IDisposable
         var projection = _camera.ProjectionMatrix(aspect);
         // The dirty rectangles planned (see UiRedrawPlan.PlanRestore) go back, unless the scenery goes down whole.
         var restore = TracksDamage && !_restored.All && _restored.Width == _width && _restored.Height == _height ? _restore : null;
-        if (_scenery.LayDown(scene, view, projection, _width, _height, restore)) _restoredAll = false;
+        if (_scenery.LayDown(scene, view, projection, _width, _height, restore, DepthClearedInPart ? _depthRects : null)) _restoredAll = false;
         // Everything redrawn each frame is a closed model: faces turned away are skipped.
         _world.Begin(view, projection, cullBackFaces: true);
         DrawMoving(scene);

@@ -31,13 +31,15 @@ public sealed class SceneryPicture : IDisposable
     /// <summary>
     /// Lays the picture of this view down on the screen (drawing or reading it first when the view is
     /// new). With <paramref name="restore"/>, only those rectangles go back, unless the picture itself
-    /// changed: true when that is what happened (false: the whole picture went down).
+    /// changed: true when that is what happened (false: the whole picture went down). The whole
+    /// picture laid down clears the screen's depth, all of it or, given <paramref name="depthIn"/>, only there.
     /// The scenery never moves while the camera stands still, so it is drawn once into a picture of
     /// the window's size that is laid down under every frame. A fresh view is drawn at once; when it
     /// has held still it is drawn again at twice the resolution, a strip a frame, and shrunk into the
     /// picture (four samples a pixel: smooth edges without multisampling).
     /// </summary>
-    public bool LayDown(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection, int width, int height, List<PixelRect>? restore)
+    public bool LayDown(Platform.Scene scene, Matrix4x4 view, Matrix4x4 projection, int width, int height, List<PixelRect>? restore,
+        List<PixelRect>? depthIn = null)
     {
         _width = width;
         _height = height;
@@ -131,9 +133,9 @@ public sealed class SceneryPicture : IDisposable
             {
                 RaylibNative.rlBlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, (int)Gl.ColorBufferBit);
                 Rlgl.BindFramebuffer(Gl.Framebuffer, 0);
-                // Only the last frame's parts hold depth: they are cleared with their pixels above,
-                // and the rest of the screen is left as it is (a whole clear is a pass over every tile).
-                ScreenPicture.ClearDepth();
+                // Only the parts the last frame drew models in hold depth, when they are known.
+                if (depthIn != null) ScreenPicture.ClearDepthIn(depthIn);
+                else ScreenPicture.ClearDepth();
             }
         }
         else Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, Color.White);

@@ -21,39 +21,33 @@ public static class SharedCorners
         int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, n * 2));
         int mask = size - 1;
         // Each slot holds a corner's index plus one; zero is an empty slot.
-        var slots = ArrayPool<int>.Shared.Rent(size);
-        try
+        using var scratch = new ScratchInts(size);
+        var slots = scratch.Span;
+        slots.Clear();
+        int corners = 0;
+        for (int i = 0; i < n; i++)
         {
-            Array.Clear(slots, 0, size);
-            int corners = 0;
-            for (int i = 0; i < n; i++)
+            int h = (int)(Hash(positions[i], normals[i], colors[i]) & (uint)mask);
+            while (true)
             {
-                uint h = Hash(positions[i], normals[i], colors[i]) & (uint)mask;
-                while (true)
+                int slot = slots[h];
+                if (slot == 0)
                 {
-                    int slot = slots[h];
-                    if (slot == 0)
-                    {
-                        slots[h] = corners + 1;
-                        firstOf[corners] = i;
-                        remap[i] = corners++;
-                        break;
-                    }
-                    int j = firstOf[slot - 1];
-                    if (positions[j] == positions[i] && normals[j] == normals[i] && colors[j] == colors[i])
-                    {
-                        remap[i] = slot - 1;
-                        break;
-                    }
-                    h = (h + 1) & (uint)mask;
+                    slots[h] = corners + 1;
+                    firstOf[corners] = i;
+                    remap[i] = corners++;
+                    break;
                 }
+                int j = firstOf[slot - 1];
+                if (positions[j] == positions[i] && normals[j] == normals[i] && colors[j] == colors[i])
+                {
+                    remap[i] = slot - 1;
+                    break;
+                }
+                h = (h + 1) & mask;
             }
-            return corners;
         }
-        finally
-        {
-            ArrayPool<int>.Shared.Return(slots);
-        }
+        return corners;
     }
 
     /// <summary>

@@ -182,6 +182,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Where on the screen the meshes and shadows drawn are marked (none: not marked).</summary>
     public ScreenDamage? Damage { get; set; }
 
+    /// <summary>Where the models drawn write depth on the screen (their boxes), or null: not marked.</summary>
+    public ScreenDamage? DepthMarks { get; set; }
+
     private Matrix4x4 _toClip;
 
     /// <summary>Meshes and shadows are marked on <see cref="Damage"/> and not drawn (outside a pass), as seen through <see cref="MarkFrom"/>.</summary>
@@ -247,6 +250,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!_cull && gpu.FlatOnly) gpu = gpu.Plain ??= Upload(mesh, facingSets: false);
         var toClip = world * _toClip;
         Damage?.AddBox(mesh.BoundsMin, mesh.BoundsMax, toClip);
+        DepthMarks?.AddBox(mesh.BoundsMin, mesh.BoundsMax, toClip);
         if (OutsideView(mesh.BoundsMin, mesh.BoundsMax, toClip)) return;
         DrawCalls++;
         if (_cull)
@@ -442,20 +446,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static PreparedUpload Prepare(GameMesh mesh, bool facingSets)
     {
         int n = mesh.VertexCount;
-        var remap = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
-        var firstOf = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, n));
-        try
-        {
-            return Prepare(mesh, remap, firstOf, facingSets);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<int>.Shared.Return(remap);
-            System.Buffers.ArrayPool<int>.Shared.Return(firstOf);
-        }
+        using var remap = new ScratchInts(n);
+        using var firstOf = new ScratchInts(n);
+        return Prepare(mesh, remap.Span, firstOf.Span, facingSets);
     }
 
-    private static PreparedUpload Prepare(GameMesh mesh, int[] remap, int[] firstOf, bool facingSets)
+    private static PreparedUpload Prepare(GameMesh mesh, Span<int> remap, Span<int> firstOf, bool facingSets)
     {
         int n = mesh.VertexCount;
         var (positions, normals, colors) = mesh.Data;

@@ -97,12 +97,17 @@ public class DesktopReportTests
             Assert.Equal(0, KeptShapes(process.StandardOutput));
             if (size == "1280x720")
             {
+                // Drawn whole, a frame clears the depth only where the last drew models: the same frame
+                // drawn after clearing all of it is the same.
                 env["TIDEHALL_WHOLE_FRAMES"] = "1";
-                env.Remove("TIDEHALL_DAMAGE_CHECK");
-                var whole = session.Run("dotnet", new[] { dll, "--data-dir", data, "--frames", "60", "--size", size }, env);
+                var whole = session.Run("dotnet", new[] { dll, "--data-dir", data, "--frames", "80", "--size", size }, env);
                 Assert.True(whole.WaitForExit(TimeSpan.FromSeconds(120)), "the program did not end after its frames\n" + whole.StandardError);
                 Assert.Equal(0, whole.ExitCode);
                 Assert.True(KeptShapes(whole.StandardOutput) > 0, whole.StandardOutput);
+                var wholeCheck = Regex.Match(whole.StandardError, @"damage check: (\d+) frames drawn in part compared with the whole, (\d+) differ");
+                Assert.True(wholeCheck.Success, "no damage check line:\n" + whole.StandardError);
+                Assert.True(int.Parse(wholeCheck.Groups[1].Value) > 40, wholeCheck.Value);
+                Assert.Equal("0", wholeCheck.Groups[2].Value);
             }
         }
         finally { Directory.Delete(root, recursive: true); }
