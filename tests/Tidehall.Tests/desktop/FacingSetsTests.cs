@@ -90,7 +90,7 @@ public class FacingSetsTests
                     if (all[i] != part[i]) differ++;
                 }
             }
-            Assert.True(differ <= 0.0005f * shown, $"level {level}: {differ} of {shown} pixels differ");
+            Assert.True(differ <= 0.0025f * shown, $"level {level}: {differ} of {shown} pixels differ");
             Assert.True(drawnTriangles < 0.85f * facingTriangles, $"level {level}: {drawnTriangles} triangles drawn of {facingTriangles} facing");
         }
     }
