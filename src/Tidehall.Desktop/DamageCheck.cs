@@ -8,7 +8,8 @@ namespace Tidehall.Desktop;
 /// With TIDEHALL_DAMAGE_CHECK=1, every frame that only put back and redrew the parts it marked, or
 /// (drawn whole) cleared the depth only where the last frame drew models, is drawn a second time
 /// whole with all the depth cleared, and the two screens are compared: any pixel that differs is a
-/// part drawn (or depth written) outside the marks. The count is printed at exit; with TIDEHALL_DAMAGE_DUMP=PREFIX the
+/// part drawn (or depth written) outside the marks. The second drawing draws every rounded shape in
+/// its parts, so a shape copied whole from where it is kept (and what the copy leaves out) is checked too. The count is printed at exit; with TIDEHALL_DAMAGE_DUMP=PREFIX the
 /// first pair that differs is written to PREFIX-partial.ppm and PREFIX-whole.ppm.
 /// </summary>
 internal sealed unsafe class DamageCheck
@@ -32,7 +33,10 @@ internal sealed unsafe class DamageCheck
         _changed.CopyFrom(renderer.Changed);
         renderer.Invalidate();
         int icons = renderer.Painter.Icons.Count, strips = renderer.Scenery.Strips;
+        bool keepsShapes = renderer.KeepsShapes;
+        renderer.KeepsShapes = false;
         renderer.Draw(scene, width, height, time);
+        renderer.KeepsShapes = keepsShapes;
         Read(_whole, width, height);
         // The second drawing is not the same frame when it moved the scenery picture on by a sharper
         // strip (every frame draws one while the view holds still), or put an icon shown a second time

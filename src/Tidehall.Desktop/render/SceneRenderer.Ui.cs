@@ -157,7 +157,11 @@ public sealed partial class SceneRenderer
         _marks?.Add(r.X - 1.5f, r.Y - 1.5f, r.Right + 1.5f, r.Bottom + 1.5f + (dropShadow ? 4 * s : 0));
         if (_marking) return;
         if (button != null && button.interactable && radius > 0)
-            _ui.RoundedRect(r.X, r.Y + 4 * s, r.Width, r.Height, radius, new Color32(0, 0, 0, 60));
+        {
+            // Under a button painted whole and opaque, the shadow's pixels it covers need not be drawn.
+            var covered = fill >= 1f ? UiPainter.OpaqueInside(r.X, r.Y, r.Width, r.Height, radius, color) : default;
+            _ui.RoundedRect(r.X, r.Y + 4 * s, r.Width, r.Height, radius, new Color32(0, 0, 0, 60), covered);
+        }
         switch (img.fillMethod)
         {
             case FillMethod.Radial when fill < 1f:

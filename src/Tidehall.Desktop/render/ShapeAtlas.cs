@@ -29,8 +29,11 @@ public sealed unsafe class ShapeAtlas : IDisposable
 
     public ShapeAtlas() => Stamps = new ShapeStamps(this);
 
-    /// <summary>A filled rounded rectangle (radius already clamped to half the shorter side).</summary>
-    public bool FillRounded(float x, float y, float w, float h, float r, Color color)
+    /// <summary>
+    /// A filled rounded rectangle (radius already clamped to half the shorter side). The pixels of
+    /// <paramref name="hidden"/> may be left out: the caller paints them over opaquely next.
+    /// </summary>
+    public bool FillRounded(float x, float y, float w, float h, float r, Color color, PixelRect hidden = default)
     {
         if (r > MaxRadius) return false;
         if (r < 0.75f)
@@ -39,8 +42,28 @@ public sealed unsafe class ShapeAtlas : IDisposable
             return true;
         }
         if (!TryCorner(r, 0, out _)) return false;
-        if (!Stamps.TryDraw(x, y, w, h, r, 0, color)) DrawParts(x, y, w, h, r, 0, color);
+        if (!Stamps.TryDraw(x, y, w, h, r, 0, color, hidden)) DrawParts(x, y, w, h, r, 0, color);
         return true;
+    }
+
+    /// <summary>
+    /// Whole pixels that a filled rounded rectangle covers wholly (every sample of each, and of the
+    /// texels a smoothed read of it takes): a rectangle inside the corners' arcs, kept two pixels
+    /// clear of every edge. Empty when there is none.
+    /// </summary>
+    public static PixelRect FullInside(float x, float y, float w, float h, float r) => Inset(x, y, w, h, r * (1 - InvSqrt2) + EdgeMargin);
+
+    /// <summary>Whole pixels inside the hole of a ring of thickness <paramref name="t"/>, where none of the ring's samples lies (as <see cref="FullInside"/>).</summary>
+    public static PixelRect ClearInside(float x, float y, float w, float h, float r, float t) =>
+        Inset(x, y, w, h, t + MathF.Max(r - t, 0) * (1 - InvSqrt2) + EdgeMargin);
+
+    private const float InvSqrt2 = 0.70710677f, EdgeMargin = 2f;
+
+    private static PixelRect Inset(float x, float y, float w, float h, float d)
+    {
+        int x0 = (int)MathF.Ceiling(x + d), y0 = (int)MathF.Ceiling(y + d);
+        int x1 = (int)MathF.Floor(x + w - d), y1 = (int)MathF.Floor(y + h - d);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     /// <summary>An outline of thickness <paramref name="t"/> inside a rounded rectangle.</summary>
@@ -147,7 +170,8 @@ public sealed unsafe class ShapeAtlas : IDisposable
         return true;
     }
 
-    private static bool Covered(float x, float y, float r, float t)
+    /// <summary>Whether a point of a corner's box ([0, r]^2, the arc centred at (r, r)) lies in the shape: a ring of thickness t, or filled for 0.</summary>
+    public static bool Covered(float x, float y, float r, float t)
     {
         if (x < 0 || y < 0) return false;
         if (x < r && y < r)

@@ -65,9 +65,11 @@ public sealed unsafe class ShapeStamps : IDisposable
 
     /// <summary>
     /// Draws the shape (a ring of thickness <paramref name="t"/>, or filled for 0) from the kept picture,
-    /// tinted <paramref name="color"/>; false when it is not kept (the caller draws the parts).
+    /// tinted <paramref name="color"/>; false when it is not kept (the caller draws the parts). The copy
+    /// leaves out a ring's hole, and the pixels of <paramref name="hidden"/> (painted over opaquely next),
+    /// where they are many: a texel of no coverage blends to the pixel under it unchanged.
     /// </summary>
-    public bool TryDraw(float x, float y, float w, float h, float r, float t, Color color)
+    public bool TryDraw(float x, float y, float w, float h, float r, float t, Color color, PixelRect hidden = default)
     {
         if (!Enabled || Offscreen > 0 || _failed || w > MaxSide || h > MaxSide) return false;
         // Only a shape whose edges all lie on the renderer's grid of 1/256 pixel falls on the same
@@ -94,9 +96,41 @@ public sealed unsafe class ShapeStamps : IDisposable
         float x0 = MathF.Floor(x) - 1, y0 = MathF.Floor(y) - 1;
         float u0 = cell.X / AtlasWidth, u1 = (cell.X + cell.Width) / AtlasWidth;
         float v0 = (_atlasHeight - cell.Y) / _atlasHeight, v1 = (_atlasHeight - cell.Y - cell.Height) / _atlasHeight;
-        TexturedQuad.Draw(_atlas.Texture.Id, x0, y0, x0 + cell.Width, y0 + cell.Height, u0, v0, u1, v1, color);
+        var skip = LeftOut(new PixelRect((int)x0, (int)y0, (int)cell.Width, (int)cell.Height),
+            t > 0 ? ShapeAtlas.ClearInside(x, y, w, h, r, t) : hidden);
+        if (skip.Area == 0) TexturedQuad.Draw(_atlas.Texture.Id, x0, y0, x0 + cell.Width, y0 + cell.Height, u0, v0, u1, v1, color);
+        else
+        {
+            // The picture's part round the pixels left out, as four bands: above, below, and either side.
+            int qx = (int)x0, qy = (int)y0, qr = qx + (int)cell.Width, qb = qy + (int)cell.Height;
+            Band(cell, qx, qy, qx, qy, qr, skip.Y, color);
+            Band(cell, qx, qy, qx, skip.Bottom, qr, qb, color);
+            Band(cell, qx, qy, qx, skip.Y, skip.X, skip.Bottom, color);
+            Band(cell, qx, qy, skip.Right, skip.Y, qr, skip.Bottom, color);
+        }
         Rlgl.SetTexture(0);
         return true;
+    }
+
+    /// <summary>Fewer pixels left out than this are drawn all the same: a quad more costs about as much.</summary>
+    public const int LeftOutAtLeast = 1500;
+
+    /// <summary>The part of <paramref name="skip"/> within the copy <paramref name="quad"/>, or empty when it is too small to leave out.</summary>
+    public static PixelRect LeftOut(PixelRect quad, PixelRect skip)
+    {
+        int x0 = Math.Max(quad.X, skip.X), y0 = Math.Max(quad.Y, skip.Y);
+        int x1 = Math.Min(quad.Right, skip.Right), y1 = Math.Min(quad.Bottom, skip.Bottom);
+        if (x1 <= x0 || y1 <= y0 || (long)(x1 - x0) * (y1 - y0) < LeftOutAtLeast) return default;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The screen pixels (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>) of a copy whose top left is (<paramref name="qx"/>, <paramref name="qy"/>), one texel a pixel.</summary>
+    private void Band(Rectangle cell, int qx, int qy, int x0, int y0, int x1, int y1, Color color)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        float u0 = (cell.X + x0 - qx) / AtlasWidth, u1 = (cell.X + x1 - qx) / AtlasWidth;
+        float v0 = (_atlasHeight - cell.Y - (y0 - qy)) / _atlasHeight, v1 = (_atlasHeight - cell.Y - (y1 - qy)) / _atlasHeight;
+        TexturedQuad.Draw(_atlas.Texture.Id, x0, y0, x1, y1, u0, v0, u1, v1, color);
     }
 
     private static bool OnGrid(float v)

@@ -18,8 +18,9 @@ public sealed class UiPainter : ITextMeasure
     /// <summary>Texts are marked on <see cref="Damage"/> and not drawn.</summary>
     public bool MarkOnly { get; set; }
 
-    public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill) =>
-        DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill));
+    /// <summary>A filled rounded rectangle; the pixels of <paramref name="hidden"/> may be left out (the caller paints them over opaquely next).</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color32 fill, PixelRect hidden = default) =>
+        DrawRounded(x, y, w, h, radius, WorldRenderer.ToRl(fill), hidden);
 
     /// <summary>An outline of <paramref name="thickness"/> pixels drawn inside the rectangle.</summary>
     public void RoundedRectOutline(float x, float y, float w, float h, float radius, float thickness, Color32 color) =>
@@ -241,11 +242,11 @@ public sealed class UiPainter : ITextMeasure
     /// <summary>Smooth-edged corners for the rounded shapes (see <see cref="ShapeAtlas"/>); null: raylib's tessellated ones.</summary>
     internal static ShapeAtlas? Shapes { get; set; }
 
-    internal static void DrawRounded(float x, float y, float w, float h, float radius, Color color)
+    internal static void DrawRounded(float x, float y, float w, float h, float radius, Color color, PixelRect hidden = default)
     {
         if (w <= 0 || h <= 0) return;
         float m = MathF.Min(w, h);
-        if (Shapes != null && Shapes.FillRounded(x, y, w, h, Math.Clamp(radius, 0f, m / 2), color)) return;
+        if (Shapes != null && Shapes.FillRounded(x, y, w, h, Math.Clamp(radius, 0f, m / 2), color, hidden)) return;
         float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), roundness, Segments(radius), color);
     }
@@ -260,6 +261,14 @@ public sealed class UiPainter : ITextMeasure
         float r = MathF.Max(radius - t, 0);
         float roundness = iw > 0 && ih > 0 ? Math.Clamp(r * 2f / MathF.Min(iw, ih), 0f, 1f) : 0f;
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x + t, y + t, MathF.Max(iw, 0.01f), MathF.Max(ih, 0.01f)), roundness, Segments(radius), t, color);
+    }
+
+    /// <summary>Whole pixels a rounded rectangle drawn with <paramref name="fill"/> paints opaquely (empty when it is not opaque or not drawn by the shape atlas).</summary>
+    public static PixelRect OpaqueInside(float x, float y, float w, float h, float radius, Color32 fill)
+    {
+        if (fill.a != 255 || Shapes == null || w <= 0 || h <= 0) return default;
+        float r = Math.Clamp(radius, 0f, MathF.Min(w, h) / 2);
+        return r > ShapeAtlas.MaxRadius ? default : ShapeAtlas.FullInside(x, y, w, h, r);
     }
 
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.7f), 6, 40);
