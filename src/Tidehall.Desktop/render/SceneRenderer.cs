@@ -88,8 +88,7 @@ public sealed partial class SceneRenderer : IDisposable
     // and the HUD on the screen lie, and what this frame draws of them; what is restored now.
     private ScreenDamage _worldDrawn = new(), _worldBefore = new();
     // Where this frame's and the last frame's models wrote depth (frames drawn whole, see KeepsDepth).
-    private ScreenDamage _depthDrawn = new(), _depthBefore = new();
-    private readonly List<PixelRect> _depthRects = new(32);
+    private ScreenBoxes _depthDrawn = new(), _depthBefore = new();
     private ScreenDamage _uiDrawn = new(), _uiShown = new();
     private readonly ScreenDamage _restored = new(), _scratch = new();
     private readonly ScreenDamage _changed = new();
@@ -117,7 +116,6 @@ public sealed partial class SceneRenderer : IDisposable
         Route(null);
         bool keepDepth = KeepsDepth && !tracking && CopyByBlit && world;
         DepthClearedInPart = keepDepth && _depthBefore.Width == width && _depthBefore.Height == height && !_depthBefore.All;
-        if (DepthClearedInPart) _depthBefore.Rects(_depthRects, DepthClearSlack);
         if (keepDepth)
         {
             _depthDrawn.Reset(width, height);
@@ -151,9 +149,6 @@ public sealed partial class SceneRenderer : IDisposable
         if (_partialUi) _uiShown.UnionWith(_uiDrawn);
         else (_uiDrawn, _uiShown) = (_uiShown, _uiDrawn);
     }
-
-    // One more rectangle of depth cleared costs about what this many more pixels would.
-    private const long DepthClearSlack = 4_000;
 
     private void Route(ScreenDamage? marks)
     {
@@ -231,7 +226,7 @@ public sealed partial class SceneRenderer : IDisposable
         var projection = _camera.ProjectionMatrix(aspect);
         // The dirty rectangles planned (see UiRedrawPlan.PlanRestore) go back, unless the scenery goes down whole.
         var restore = TracksDamage && !_restored.All && _restored.Width == _width && _restored.Height == _height ? _restore : null;
-        if (_scenery.LayDown(scene, view, projection, _width, _height, restore, DepthClearedInPart ? _depthRects : null)) _restoredAll = false;
+        if (_scenery.LayDown(scene, view, projection, _width, _height, restore, DepthClearedInPart ? _depthBefore.Rects : null)) _restoredAll = false;
         // Everything redrawn each frame is a closed model: faces turned away are skipped.
         _world.Begin(view, projection, cullBackFaces: true);
         DrawMoving(scene);

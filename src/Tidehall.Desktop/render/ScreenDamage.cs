@@ -122,17 +122,28 @@ public sealed class ScreenDamage
     public void AddBox(Vector3 min, Vector3 max, in Matrix4x4 toClip, float margin = 2f)
     {
         if (All) return;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (!Project(min, max, toClip, Width, Height, out float x0, out float y0, out float x1, out float y1)) { All = true; return; }
+        Add(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+    }
+
+    /// <summary>
+    /// The screen box (pixels, origin top-left, not clipped) of the box <paramref name="min"/>..<paramref name="max"/>
+    /// carried to clip space by <paramref name="toClip"/> on a window of the given size; false when it reaches behind the eye.
+    /// </summary>
+    public static bool Project(Vector3 min, Vector3 max, in Matrix4x4 toClip, int width, int height, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
             var c = Vector4.Transform(corner, toClip);
-            if (!(c.W > 1e-4f)) { All = true; return; }
-            float sx = (c.X / c.W + 1f) * 0.5f * Width, sy = (1f - c.Y / c.W) * 0.5f * Height;
+            if (!(c.W > 1e-4f)) return false;
+            float sx = (c.X / c.W + 1f) * 0.5f * width, sy = (1f - c.Y / c.W) * 0.5f * height;
             x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
             y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
         }
-        Add(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+        return float.IsFinite(x0) && float.IsFinite(y0) && float.IsFinite(x1) && float.IsFinite(y1);
     }
 
     /// <summary>Whether a tile is marked in both (anything marked counts against all).</summary>

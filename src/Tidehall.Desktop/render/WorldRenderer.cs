@@ -183,7 +183,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public ScreenDamage? Damage { get; set; }
 
     /// <summary>Where the models drawn write depth on the screen (their boxes), or null: not marked.</summary>
-    public ScreenDamage? DepthMarks { get; set; }
+    public ScreenBoxes? DepthMarks { get; set; }
 
     private Matrix4x4 _toClip;
 
