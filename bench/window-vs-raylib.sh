@@ -3,7 +3,7 @@
 # one Xvfb screen, alternating runs, and prints the medians and the ratios game / bare.
 #   bench/window-vs-raylib.sh            # RUNS=5 alternating pairs a figure
 # Variables: RUNS (pairs a figure), FIGURES (names of the figures to run, default all: msaa720 msaa1080
-# msaa1080cap def720 def1080 def1080cap whole720 cold720 coldbuild720), GAME_DLL (another build of the game to measure),
+# msaa1080cap def720 def1080 def1080cap whole720 cold720 coldbuild720 coldmesa720), GAME_DLL (another build of the game to measure),
 # GAME_DEFAULT_ARGS (options that stand for the game's defaults, e.g. "--msaa" for an old build),
 # DISPLAYS (X display numbers to pick a free one from, default 70 to 99).
 # The game keeps its cache folder from run to run (a returning player's start); the first-start rows
@@ -11,6 +11,11 @@
 # assets (packaging/publish.sh writes them beside the program with --write-assets): cold720 runs a copy
 # of the build given them the same way; coldbuild720 runs the build itself, which has none and builds
 # them (a build run from the source tree, or a package for a system the packager could not run).
+# Mesa keeps compiled shaders in its own disk cache (~/.cache/mesa_shader_cache), which these runs
+# share with each other and with every earlier run on this machine: all the figures above, the cold
+# ones too, start with the shaders of both programs in it. A player's very first start has none of
+# the game's there: coldmesa720 is cold720 with an empty Mesa cache of its own for every run, the
+# game's and the bare program's alike (llvmpipe then compiles each shader variant in full).
 # The machine may be shared: every figure is a median over alternating runs, and only ratios of
 # runs made at the same time mean much.
 set -euo pipefail
@@ -50,13 +55,18 @@ seed_record() {
 run() {
   local kind=$1; shift
   local out
+  local mesa=()
+  if [[ ${MESA_COLD:-0} == 1 ]]; then
+    rm -rf "$work/mesa"; mkdir -p "$work/mesa"
+    mesa=(env MESA_SHADER_CACHE_DIR="$work/mesa")
+  fi
   if [[ $kind == game ]]; then
     rm -rf "$work/data"; seed_record "$work/data"
     # The scenery cache is kept from run to run (a returning player's start), except for the cold figure.
     [[ ${COLD:-0} == 1 ]] && rm -rf "$work/cache"
-    out=$(TIDEHALL_REPORT=1 TIDEHALL_CACHE_DIR="$work/cache" TIDEHALL_WHOLE_FRAMES=${WHOLE:-0} dotnet "${DLL:-$GAME_DLL}" --data-dir "$work/data" "$@" 2>/dev/null)
+    out=$(TIDEHALL_REPORT=1 TIDEHALL_CACHE_DIR="$work/cache" TIDEHALL_WHOLE_FRAMES=${WHOLE:-0} "${mesa[@]}" dotnet "${DLL:-$GAME_DLL}" --data-dir "$work/data" "$@" 2>/dev/null)
   else
-    out=$(dotnet "$BARE_DLL" "$@" 2>/dev/null)
+    out=$("${mesa[@]}" dotnet "$BARE_DLL" "$@" 2>/dev/null)
   fi
   local fps cpu first peak loop
   fps=$(sed -n 's/^\([0-9.]*\) frames a second.*/\1/p' <<<"$out")
@@ -101,13 +111,14 @@ figure def720 "--size 1280x720 $GAME_DEFAULT_ARGS $uncapped" "--size 1280x720 $u
 figure def1080 "--size 1920x1080 $GAME_DEFAULT_ARGS $uncapped" "--size 1920x1080 $uncapped"
 figure def1080cap "--size 1920x1080 $GAME_DEFAULT_ARGS $capped" "--size 1920x1080 $capped"
 WHOLE=1 figure whole720 "--size 1280x720 $GAME_DEFAULT_ARGS $uncapped" "--size 1280x720 $uncapped"
-if [[ -z ${FIGURES:-} || " $FIGURES " == *" cold720 "* ]]; then
+if [[ -z ${FIGURES:-} || " $FIGURES " == *" cold720 "* || " $FIGURES " == *" coldmesa720 "* ]]; then
   installed=$work/installed
   cp -r "$(dirname "$GAME_DLL")" "$installed"
   installed_dll=$installed/$(basename "$GAME_DLL")
   dotnet "$installed_dll" --write-assets "$installed/assets" >/dev/null 2>&1 ||
     echo "this build cannot write its assets (--write-assets): its first start builds them" >&2
   DLL=$installed_dll COLD=1 figure cold720 "--size 1280x720 $GAME_DEFAULT_ARGS --frames 60 --fps 0" "--size 1280x720 --frames 60 --fps 0"
+  DLL=$installed_dll COLD=1 MESA_COLD=1 figure coldmesa720 "--size 1280x720 $GAME_DEFAULT_ARGS --frames 60 --fps 0" "--size 1280x720 --frames 60 --fps 0"
 fi
 COLD=1 figure coldbuild720 "--size 1280x720 $GAME_DEFAULT_ARGS --frames 60 --fps 0" "--size 1280x720 --frames 60 --fps 0"
 
@@ -130,9 +141,11 @@ row "CPU per frame, 1280x720, default / no MSAA" def720 2 ms
 row "process start to first frame, default / no MSAA" def720 3 ms
 row "process start to first frame, default, first start (installed: assets carried, no cache)" cold720 3 ms
 row "process start to first frame, default, first start building the assets (none carried, no cache)" coldbuild720 3 ms
+row "process start to first frame, default, first start (installed) with Mesa's shader cache empty too" coldmesa720 3 ms
 row "peak memory, 1280x720, default / no MSAA" def720 4 MiB
 row "peak memory, first start (installed: assets carried, no cache), default / no MSAA" cold720 4 MiB
 row "peak memory, first start building the assets (none carried, no cache), default / no MSAA" coldbuild720 4 MiB
+row "peak memory, first start (installed) with Mesa's shader cache empty too, default / no MSAA" coldmesa720 4 MiB
 row "CPU per frame, 1280x720, whole frames (TIDEHALL_WHOLE_FRAMES=1) / no MSAA" whole720 2 ms
 echo
 for f in def720 whole720; do

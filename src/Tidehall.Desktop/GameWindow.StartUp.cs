@@ -249,8 +249,9 @@ public static partial class GameWindow
         {
             SceneryPicture.PrepareStill(game.Scene);
             // The models' arrays were read from the kept file for this and let go: collected now, while
-            // the window opens, they are not held through the first frame's drawing (its peak).
-            NativeHeap.CollectBuilt();
+            // the window opens, they are not held through the first frame's drawing. Models just built
+            // keep theirs until they are cached (after the first frame): nothing to collect then.
+            if (assets.Result != null) NativeHeap.CollectBuilt();
         }
         return (platform, game, null, still);
     }
