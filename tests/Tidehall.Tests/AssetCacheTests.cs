@@ -39,6 +39,8 @@ public sealed class AssetCacheTests : IDisposable
         Assert.Equal(CarModels.LevelCount, copy.CarModels.Count);
         Assert.Equal(CarModels.LevelCount, copy.LowDetailCarModels.Count);
         Assert.Equal(CarModels.GetLowDetail(37).Positions, copy.LowDetailCarModels[37].Positions);
+        Assert.Equal(CarModels.GetLowDetail(37).SeenIn, copy.LowDetailCarModels[37].SeenIn);
+        Assert.Null(copy.CarModels[37].SeenIn);
         foreach (int level in new[] { 0, 37, CarModels.LevelCount - 1 })
         {
             var made = CarModels.Get(level);
@@ -81,6 +83,7 @@ public sealed class AssetCacheTests : IDisposable
         Assert.False(read.IsHeld);
         Assert.Equal(made.Normals, read.Normals);
         Assert.Equal(made.Colors, read.Colors);
+        Assert.Equal(CarModels.GetLowDetail(37).SeenIn, copy.LowDetailCarModels[37].SeenIn);
         Assert.Equal(TrackMaps.Large.Scenery[^1].Positions, copy.TrackLayouts[1].Scenery[^1].Positions);
         Assert.False(copy.Sounds[^1].IsRendered);
         Assert.Equal(SoundBank.Music.Samples, copy.Sounds[^1].Samples);

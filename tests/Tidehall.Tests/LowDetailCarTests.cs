@@ -32,6 +32,40 @@ public class LowDetailCarTests
             Assert.True(lowPaints.Any(c => SamePaint(c, paint)), $"{paint} is in no shade in the low model");
     }
 
+    /// <summary>
+    /// What the low model leaves out of its design (faces inside others, faces other faces hide from every
+    /// eye above the car, faces under a pixel) shows nowhere: seen all round from the heights the track is
+    /// seen from, as small as the low model is drawn and as large, the model as designed at that detail,
+    /// every face kept, shows the same paint as the low model nearly everywhere on the car.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CarModelTests.Levels), MemberType = typeof(CarModelTests))]
+    public void The_low_detail_car_leaves_out_only_what_shows_nowhere_at_its_size(int level)
+    {
+        var designed = CarMeshFactory.Build(CarModels.Design(level), keepHiddenFaces: true, lowDetail: true);
+        var low = CarModels.GetLowDetail(level);
+        Assert.True(low.VertexCount < designed.VertexCount, $"{low.VertexCount} vertices against {designed.VertexCount}");
+        int shown = 0, differ = 0;
+        foreach (float pixels in new[] { MeshDetail.LowDetailBelowPixels / 2, MeshDetail.LowDetailBelowPixels })
+            for (int heading = 0; heading < 360; heading += 45)
+                foreach (float height in new[] { 20f, 45f, 70f })
+                {
+                    var eye = FaceVisibility.Eye((heading + 10) * MathF.PI / 180f, height * MathF.PI / 180f);
+                    float unitsPerPixel = designed.Size.Length() / pixels;
+                    var (min, max) = FaceVisibility.Extent(designed.Positions, eye);
+                    int w = (int)MathF.Ceiling((max.X - min.X) / unitsPerPixel) + 1, h = (int)MathF.Ceiling((max.Y - min.Y) / unitsPerPixel) + 1;
+                    var a = FaceVisibility.Picture(designed.Positions, unitsPerPixel, eye, min, w, h);
+                    var b = FaceVisibility.Picture(low.Positions, unitsPerPixel, eye, min, w, h);
+                    for (int i = 0; i < a.Length; i++)
+                    {
+                        if (a[i] < 0 && b[i] < 0) continue;
+                        shown++;
+                        if (a[i] < 0 || b[i] < 0 || designed.Colors[3 * a[i] + 2] != low.Colors[3 * b[i] + 2]) differ++;
+                    }
+                }
+        Assert.True(differ <= 0.002f * shown, $"{differ} of {shown} pixels of the car differ");
+    }
+
     /// <summary>One colour is the other in light or shade: the same proportions of red, green and blue.</summary>
     private static bool SamePaint(Color32 a, Color32 b)
     {

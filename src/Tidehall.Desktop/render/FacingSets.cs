@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidehall.Platform;
 
 namespace Tidehall.Desktop.Render;
 
@@ -13,11 +14,11 @@ namespace Tidehall.Desktop.Render;
 /// </summary>
 public static class FacingSets
 {
-    /// <summary>Ranges of heading round the model (a full turn, the first starting behind it).</summary>
-    public const int Sectors = 16;
+    /// <summary>Ranges of heading round the model (a full turn, the first starting behind it): see <see cref="ViewRanges"/>.</summary>
+    public const int Sectors = ViewRanges.Sectors;
 
     /// <summary>The height of the eye above the model's horizon at the edges of the ranges, in degrees.</summary>
-    private static readonly float[] BandEdgesDegrees = [12f, 33f, 50f, 72f];
+    private static readonly float[] BandEdgesDegrees = ViewRanges.BandEdgesDegrees;
 
     /// <summary>
     /// How far (as the cosine of the angle past edge-on) a face must turn away from every direction of
@@ -119,7 +120,7 @@ public static class FacingSets
     private static (float Sin, float Cos)[] SectorEdgeSinCos()
     {
         var sc = new (float Sin, float Cos)[Sectors + 1];
-        for (int i = 0; i <= Sectors; i++) sc[i] = MathF.SinCos(-MathF.PI + i * (MathF.Tau / Sectors));
+        for (int i = 0; i <= Sectors; i++) sc[i] = MathF.SinCos(ViewRanges.SectorEdge(i));
         return sc;
     }
 
@@ -128,9 +129,11 @@ public static class FacingSets
     /// through <paramref name="indices"/>, one a corner) that each range holds, in their order, written
     /// one range after the other into <paramref name="into"/> from <paramref name="at"/>;
     /// <paramref name="ranges"/> gets each range's start and count there. Returns where the last ends.
+    /// With <paramref name="seenIn"/> (a triangle's ranges it shows in at all, one bit a range: see
+    /// <see cref="Mesh.SeenIn"/>), a range holds only the triangles that also show in it.
     /// </summary>
     public static int Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<ushort> indices, Span<ushort> into, int at,
-        Span<(int Start, int Count)> ranges)
+        Span<(int Start, int Count)> ranges, ReadOnlySpan<ulong> seenIn = default)
     {
         int triangles = positions.Length / 3;
         var faces = new ulong[triangles];
@@ -140,6 +143,7 @@ public static class FacingSets
             var n = Vector3.Cross(positions[3 * t + 1] - a, positions[3 * t + 2] - a);
             // A degenerate triangle draws nothing anywhere: kept, it changes nothing.
             faces[t] = n.LengthSquared() > 1e-20f ? Faces(Vector3.Normalize(n)) : ulong.MaxValue;
+            if (!seenIn.IsEmpty) faces[t] &= seenIn[t];
         }
         for (int s = 0; s < ranges.Length; s++)
         {

@@ -483,7 +483,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var indices = (ushort*)Raylib.MemAlloc((uint)(total * sizeof(ushort)));
             var all = new Span<ushort>(indices, total);
             for (int i = 0; i < n; i++) all[i] = (ushort)remap[i];
-            int end = facing == null ? n : FacingSets.Build(positions, all[..n], all, n, facing);
+            int end = facing == null ? n : FacingSets.Build(positions, all[..n], all, n, facing, mesh.Data.SeenIn);
             rl.Indices = indices;
             rl.TriangleCount = end / 3;
         }

@@ -13,9 +13,10 @@ public sealed class Mesh
     private Func<Arrays>? _readBack;
     private readonly object _reading = new();
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors)
+    /// <param name="seenIn">Optional, one a triangle: the view ranges it shows in at all (see <see cref="SeenIn"/>).</param>
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors, ulong[]? seenIn = null)
     {
-        var arrays = new Arrays(positions, normals, colors);
+        var arrays = new Arrays(positions, normals, colors, seenIn);
         Check(arrays, positions.Length);
         Name = name;
         _arrays = arrays;
@@ -45,13 +46,24 @@ public sealed class Mesh
         _readBack = read;
     }
 
-    /// <summary>The vertex arrays of a mesh, side by side.</summary>
-    public sealed record Arrays(Vector3[] Positions, Vector3[] Normals, Color32[] Colors);
+    /// <summary>The vertex arrays of a mesh, side by side, and what is known of where its triangles show (see <see cref="Mesh.SeenIn"/>).</summary>
+    public sealed record Arrays(Vector3[] Positions, Vector3[] Normals, Color32[] Colors, ulong[]? SeenIn = null)
+    {
+        public void Deconstruct(out Vector3[] positions, out Vector3[] normals, out Color32[] colors)
+            => (positions, normals, colors) = (Positions, Normals, Colors);
+    }
 
     public string Name { get; }
     public Vector3[] Positions => Data.Positions;
     public Vector3[] Normals => Data.Normals;
     public Color32[] Colors => Data.Colors;
+
+    /// <summary>
+    /// For a model drawn small, one a triangle: the <see cref="ViewRanges"/> (one bit a range) from which
+    /// some of it can show at all, the model's own other faces hiding it from the rest (see
+    /// <see cref="FaceVisibility"/>); none (null) when not known, as if it showed from everywhere.
+    /// </summary>
+    public ulong[]? SeenIn => Data.SeenIn;
 
     /// <summary>The three arrays at once (read back first when they were let go).</summary>
     public Arrays Data => Volatile.Read(ref _arrays) ?? ReadBack();
@@ -95,7 +107,8 @@ public sealed class Mesh
 
     private static void Check(Arrays arrays, int vertexCount)
     {
-        if (arrays.Positions.Length != vertexCount || arrays.Normals.Length != vertexCount || arrays.Colors.Length != vertexCount || vertexCount % 3 != 0)
+        if (arrays.Positions.Length != vertexCount || arrays.Normals.Length != vertexCount || arrays.Colors.Length != vertexCount || vertexCount % 3 != 0
+            || (arrays.SeenIn != null && arrays.SeenIn.Length != vertexCount / 3))
             throw new ArgumentException("mesh arrays must be parallel triangle lists", nameof(arrays));
     }
 }

@@ -65,8 +65,18 @@ internal static partial class CarMeshFactory
             case CarShape.Ladybug: Ladybug(p, d); break;
             case CarShape.Golden: Road(p, d, new Profile(0.5f, -0.22f, 0.18f, -0.12f, 0.0f, 0.2f, 0.05f, 0)); Crown(p, d); break;
         }
-        return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(lowDetail ? SmallestSeenArea(p.B) : 0f), d, lowDetail);
+        if (!lowDetail || keepHiddenFaces) return Finish(keepHiddenFaces ? p.B : p.B.WithoutHiddenFaces(), d, lowDetail);
+        // Placed by the whole design's box, as the full model is, whatever faces go.
+        var low = Finish(p.B.WithoutHiddenFaces(SmallestSeenArea(p.B)), d, lowDetail, p.B.Bounds());
+        return FaceVisibility.SeenOnly(low, MeshDetail.LowDetailBelowPixels, SmallestSeenPixels);
     }
+
+    /// <summary>
+    /// What of a triangle must show from a view range, in pixels with the low model as large as it is
+    /// ever drawn, for the range to draw it: a pixel (its centre); a triangle that shows less from every
+    /// range goes.
+    /// </summary>
+    public const float SmallestSeenPixels = 1f;
 
     /// <summary>
     /// Half a pixel's area in model units, with the model as large on screen as its low-detail model is
@@ -81,9 +91,9 @@ internal static partial class CarMeshFactory
     }
 
     /// <summary>Scales the big models, then stands the car on y = 0 centred on the origin.</summary>
-    private static Mesh Finish(MeshBuilder raw, CarDesign d, bool lowDetail)
+    private static Mesh Finish(MeshBuilder raw, CarDesign d, bool lowDetail, (Vector3 Min, Vector3 Max)? placedBy = null)
     {
-        var (min, max) = raw.Bounds();
+        var (min, max) = placedBy ?? raw.Bounds();
         var shift = new Vector3(-(min.X + max.X) / 2, -min.Y, -(min.Z + max.Z) / 2);
         var m = Matrix4x4.CreateTranslation(shift) * Matrix4x4.CreateScale(d.Scale);
         return raw.Build($"car{d.Level:D2}-{d.Shape.ToString().ToLowerInvariant()}{(lowDetail ? "-low" : "")}", m);

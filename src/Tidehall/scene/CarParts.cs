@@ -10,6 +10,8 @@ namespace Tidehall.Scene;
 internal sealed class CarParts
 {
     public const int WheelSegments = 8;
+    /// <summary>The hub disc's sides at low detail: a few pixels across there, it reads the same as a square.</summary>
+    public const int LowDetailHubSides = 4;
     private static readonly Quaternion AxleX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
@@ -74,8 +76,8 @@ internal sealed class CarParts
         float side = MathF.Sign(x);
         float cx = x - side * width / 2;
         B.Cylinder(new Vector3(cx, radius, z), radius, width, WheelSegments, CarPalette.Tyre, AxleX);
-        // The rim has the tyre's sides at this model's detail (the cylinder takes them down itself).
-        int sides = B.Sides(WheelSegments);
+        // The hub disc has the tyre's sides; at low detail, where it is a few pixels across, four.
+        int sides = B.LowDetail ? LowDetailHubSides : WheelSegments;
         float hx = x + side * 0.012f;
         float hr = radius * 0.55f;
         var c = new Vector3(hx, radius, z);

@@ -25,10 +25,11 @@ public static class SceneAssets
         // The two tracks are the longest jobs: each on a core of its own from the start.
         var small = Task.Run(() => _ = TrackMaps.Small);
         var large = Task.Run(() => _ = TrackMaps.Large);
+        // The low-detail models take the longest (each is drawn from every side to see what shows): first.
         Parallel.For(0, 2 * CarModels.LevelCount, i =>
         {
-            if (i < CarModels.LevelCount) CarModels.Get(i);
-            else CarModels.GetLowDetail(i - CarModels.LevelCount);
+            if (i < CarModels.LevelCount) CarModels.GetLowDetail(i);
+            else CarModels.Get(i - CarModels.LevelCount);
         });
         Task.WaitAll(soundsMade, small, large);
     }
@@ -41,7 +42,7 @@ public static class SceneAssets
         effects.Wait();
     }
 
-    private const int FormatVersion = 4;
+    private const int FormatVersion = 5;
     private const int MaxItems = 1 << 24;
 
     /// <summary>Writes every asset (building what is not built yet) to <paramref name="stream"/>.</summary>
@@ -194,6 +195,7 @@ public static class SceneAssets
         WriteArray(w, arrays.Positions);
         WriteArray(w, arrays.Normals);
         WriteArray(w, arrays.Colors);
+        WriteArray(w, arrays.SeenIn ?? []);
     }
 
     private static Mesh ReadMesh(BinaryReader r, SafeFileHandle? file)
@@ -201,12 +203,18 @@ public static class SceneAssets
         string name = r.ReadString();
         var bounds = ReadArray<Vector3>(r);
         if (bounds.Length != 2) throw new InvalidDataException("a model without its bounds");
-        if (file == null) return new Mesh(name, ReadArray<Vector3>(r), ReadArray<Vector3>(r), ReadArray<Color32>(r));
-        var (positions, normals, colors) = (PassArray<Vector3>(r), PassArray<Vector3>(r), PassArray<Color32>(r));
-        if (normals.Count != positions.Count || colors.Count != positions.Count || positions.Count % 3 != 0)
-            throw new InvalidDataException($"{name}: arrays of {positions.Count}, {normals.Count} and {colors.Count}");
+        if (file == null)
+        {
+            var (p, n, c, s) = (ReadArray<Vector3>(r), ReadArray<Vector3>(r), ReadArray<Color32>(r), ReadArray<ulong>(r));
+            return new Mesh(name, p, n, c, s.Length == 0 ? null : s);
+        }
+        var (positions, normals, colors, seenIn) = (PassArray<Vector3>(r), PassArray<Vector3>(r), PassArray<Color32>(r), PassArray<ulong>(r));
+        if (normals.Count != positions.Count || colors.Count != positions.Count || positions.Count % 3 != 0
+            || (seenIn.Count != 0 && seenIn.Count != positions.Count / 3))
+            throw new InvalidDataException($"{name}: arrays of {positions.Count}, {normals.Count}, {colors.Count} and {seenIn.Count}");
         return new Mesh(name, positions.Count, bounds[0], bounds[1],
-            () => new Mesh.Arrays(ReadAt<Vector3>(file, positions), ReadAt<Vector3>(file, normals), ReadAt<Color32>(file, colors)));
+            () => new Mesh.Arrays(ReadAt<Vector3>(file, positions), ReadAt<Vector3>(file, normals), ReadAt<Color32>(file, colors),
+                seenIn.Count == 0 ? null : ReadAt<ulong>(file, seenIn)));
     }
 
     /// <summary>Where an array stands in the file: its first byte and its length in items.</summary>

@@ -48,6 +48,54 @@ public class FacingSetsTests
     }
 
     /// <summary>
+    /// A low-detail car's ranges leave out the faces its own other faces hide from there as well (see
+    /// <see cref="Mesh.SeenIn"/>): drawn from an eye in a range, as large as that model is ever drawn, a
+    /// range's triangles show what all of them show but for a pixel here and there, with fewer triangles.
+    /// </summary>
+    [Fact]
+    public void A_low_detail_cars_range_draws_what_the_whole_car_shows_from_there()
+    {
+        var random = new Random(7);
+        foreach (int level in new[] { 0, 15, 33, 60, 88 })
+        {
+            var mesh = CarModels.GetLowDetail(level);
+            Assert.NotNull(mesh.SeenIn);
+            var indices = Enumerable.Range(0, mesh.VertexCount).Select(i => (ushort)i).ToArray();
+            var sets = new (int Start, int Count)[FacingSets.Count];
+            var into = new ushort[mesh.VertexCount * (1 + sets.Length)];
+            FacingSets.Build(mesh.Positions, indices, into, 0, sets, mesh.SeenIn);
+            var facing = new (int Start, int Count)[FacingSets.Count];
+            FacingSets.Build(mesh.Positions, indices, new ushort[into.Length], 0, facing);
+            var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+            float unitsPerPixel = mesh.Size.Length() / MeshDetail.LowDetailBelowPixels;
+            int shown = 0, differ = 0, drawnTriangles = 0, facingTriangles = 0;
+            for (int eyes = 0; eyes < 40; eyes++)
+            {
+                var dir = Direction(random.NextSingle() * 360f - 180f, 15f + random.NextSingle() * 55f);
+                int set = FacingSets.SetFor(dir * 1000f, 1f);
+                Assert.InRange(set, 0, FacingSets.Count - 1);
+                var drawn = new HashSet<int>();
+                for (int i = sets[set].Start; i < sets[set].Start + sets[set].Count; i += 3) drawn.Add(into[i] / 3);
+                drawnTriangles += drawn.Count;
+                facingTriangles += facing[set].Count / 3;
+                var positions = mesh.Positions.Select(p => p - centre).ToArray();
+                var (min, max) = FaceVisibility.Extent(positions, dir);
+                int w = (int)MathF.Ceiling((max.X - min.X) / unitsPerPixel) + 1, h = (int)MathF.Ceiling((max.Y - min.Y) / unitsPerPixel) + 1;
+                var all = FaceVisibility.Picture(positions, unitsPerPixel, dir, min, w, h);
+                var part = FaceVisibility.Picture(positions, unitsPerPixel, dir, min, w, h, drawn.Contains);
+                for (int i = 0; i < all.Length; i++)
+                {
+                    if (all[i] < 0 && part[i] < 0) continue;
+                    shown++;
+                    if (all[i] != part[i]) differ++;
+                }
+            }
+            Assert.True(differ <= 0.0025f * shown, $"level {level}: {differ} of {shown} pixels differ");
+            Assert.True(drawnTriangles < 0.85f * facingTriangles, $"level {level}: {drawnTriangles} triangles drawn of {facingTriangles} facing");
+        }
+    }
+
+    /// <summary>
     /// Every triangle of real car models that faces an eye (seen from anywhere it picks a range, near
     /// or far) is in that eye's set, so what is drawn is what culling the turned-away faces would draw.
     /// </summary>
