@@ -88,7 +88,12 @@ public static partial class GameWindow
         WindowIcon.Apply();
         NativeHeap.ReturnStartUpMemory();
         NativeHeap.ForFrames();
-        if (session.AssetsReadFrom.Result == null) session.CacheWrite = Task.Run(session.AssetCache.Store);
+        if (session.AssetsReadFrom.Result == null)
+            session.CacheWrite = Task.Run(() =>
+            {
+                Tidehall.Scene.SceneAssets.WarmLowDetail();
+                session.AssetCache.Store();
+            });
         // Number texts the displays will show, made now off the frame loop rather than at first sight.
         _ = Task.Run(Tidehall.Track.NumberText.Prefill);
     }

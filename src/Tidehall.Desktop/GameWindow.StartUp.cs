@@ -114,7 +114,10 @@ public static partial class GameWindow
             // The sounds are made first only where a device will play them: without one, nothing asks
             // for them before the assets are written after the first frame.
             var sounds = audioOpening.ContinueWith(opened => { if (opened.Result != null) SceneAssets.WarmSounds(); }, TaskScheduler.Default);
-            SceneAssets.Warm(sounds: false);
+            // The low-detail cars take the longest (each is drawn from every side to see what shows), and
+            // the first frame needs only those of the cars on the track: the scene makes them (below),
+            // the rest are made after the first frame, before the assets are cached.
+            SceneAssets.Warm(sounds: false, lowDetail: false);
             sounds.Wait();
             // Building them left about as much garbage as they hold (the builders' growing lists), and
             // the first frame's drawing still has to come on top: collected now, while the window
@@ -249,6 +252,8 @@ public static partial class GameWindow
         {
             return (platform, game, e, null);
         }
+        // The low-detail models of the cars on the track, when the assets were built rather than read.
+        if (assets.Result == null) MeshDetail.MakeReady(game.Scene);
         // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
         var still = SceneryPicture.DescribeStill(game.Scene, width, height);
         // With no kept picture of this size the first frame draws the scenery: its meshes are made ready for the upload here.

@@ -106,6 +106,41 @@ public class LowDetailCarTests
     }
 
     [Fact]
+    public void A_late_low_model_is_made_once_when_asked_and_made_ready_only_for_shown_objects()
+    {
+        var platform = new HeadlessPlatform(Path.Combine(Path.GetTempPath(), "tidehall-late-low"), 1);
+        var scene = new Platform.Scene(platform);
+        var full = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build("full");
+        int made = 0;
+        MeshRenderer Car(string name, bool shown)
+        {
+            var obj = scene.CreateObject(name);
+            var renderer = obj.AddComponent(new MeshRenderer
+            {
+                mesh = full,
+                lowDetailSource = () => { Interlocked.Increment(ref made); return new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color32.White).Build(name + "-low"); },
+            });
+            obj.SetActive(shown);
+            return renderer;
+        }
+        var onTrack = Car("on track", shown: true);
+        var kept = Car("kept aside", shown: false);
+        Assert.Equal(0, made);
+
+        MeshDetail.MakeReady(scene);
+        Assert.Equal(1, made);
+        var low = onTrack.lowDetailMesh;
+        Assert.Equal("on track-low", low!.Name);
+        Assert.Same(low, onTrack.lowDetailMesh);
+        Assert.Same(low, MeshDetail.Pick(onTrack, 10f));
+        Assert.Equal(1, made);
+
+        // One kept aside gets its own the first time it is drawn.
+        Assert.Equal("kept aside-low", MeshDetail.Pick(kept, 10f)!.Name);
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void The_size_on_screen_grows_with_the_screen_and_shrinks_with_distance()
     {
         float t = MathF.Tan(19f * MathF.PI / 180f);

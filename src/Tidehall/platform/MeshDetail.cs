@@ -19,4 +19,26 @@ public static class MeshDetail
     /// <summary>The model to draw for <paramref name="renderer"/> at <paramref name="sizeInPixels"/> across.</summary>
     public static Mesh? Pick(MeshRenderer renderer, float sizeInPixels)
         => renderer.lowDetailMesh != null && sizeInPixels < LowDetailBelowPixels ? renderer.lowDetailMesh : renderer.mesh;
+
+    /// <summary>
+    /// Makes the lighter models of every object in <paramref name="scene"/> that has one to come,
+    /// side by side (a scene that starts before they are all built has its own ready for its first frame).
+    /// </summary>
+    public static void MakeReady(Scene scene)
+    {
+        var pending = new List<MeshRenderer>();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectPending(roots[i], pending);
+        Parallel.ForEach(pending, renderer => _ = renderer.lowDetailMesh);
+    }
+
+    private static void CollectPending(SceneObject obj, List<MeshRenderer> pending)
+    {
+        if (!obj.activeSelf) return;
+        var components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
+            if (components[ci] is MeshRenderer { LowDetailPending: true } renderer) pending.Add(renderer);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) CollectPending(children[i], pending);
+    }
 }

@@ -8,8 +8,29 @@ public sealed class MeshRenderer : Component
     /// <summary>
     /// A lighter model of the same design, drawn in the world instead of <see cref="mesh"/> while the
     /// object is small on screen (see <see cref="MeshDetail"/>); menus always draw the full one.
+    /// Given or, through <see cref="lowDetailSource"/>, made when first asked for.
     /// </summary>
-    public Mesh? lowDetailMesh;
+    public Mesh? lowDetailMesh
+    {
+        get => _lowDetailMesh ??= _lowDetailSource?.Invoke();
+        set => _lowDetailMesh = value;
+    }
+
+    /// <summary>
+    /// Where <see cref="lowDetailMesh"/> comes from when it is first asked for: a model that takes
+    /// long to build need not be ready before an object showing it is made.
+    /// </summary>
+    public Func<Mesh>? lowDetailSource
+    {
+        set => _lowDetailSource = value;
+    }
+
+    /// <summary>True while <see cref="lowDetailMesh"/> is still to be made from its source.</summary>
+    internal bool LowDetailPending => _lowDetailMesh == null && _lowDetailSource != null;
+
+    private Mesh? _lowDetailMesh;
+    private Func<Mesh>? _lowDetailSource;
+
     public Color32 color = Color32.White;
 
     /// <summary>Blob shadow under the object (width x length in local units); zero for none.</summary>

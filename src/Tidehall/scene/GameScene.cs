@@ -191,13 +191,12 @@ public sealed class GameScene
         {
             int l = level;
             var mesh = CarModels.Get(l);
-            var lowDetail = CarModels.GetLowDetail(l);
             var size = CarModels.ColliderSize(l);
             var center = CarModels.ColliderCenter(l);
             fo.LevelFishPrefab_List.Add(new Template("Car " + l, root =>
             {
                 root.Tag = "Car";
-                root.AddComponent(new MeshRenderer { mesh = mesh, lowDetailMesh = lowDetail, shadowWidth = size.X * 1.15f, shadowLength = size.Z * 1.1f });
+                root.AddComponent(new MeshRenderer { mesh = mesh, lowDetailSource = () => CarModels.GetLowDetail(l), shadowWidth = size.X * 1.15f, shadowLength = size.Z * 1.1f });
                 root.AddComponent(new BoxCollider { center = center, size = size });
                 root.AddComponent(new FishMove());
             }));

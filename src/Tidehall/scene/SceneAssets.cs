@@ -18,21 +18,29 @@ public static class SceneAssets
     /// <summary>The sounds, the two tracks and the car models of every level (the shop and the collection show them all).</summary>
     public static void Warm() => Warm(sounds: true);
 
-    /// <summary>The two tracks and the car models of every level, and the sounds when <paramref name="sounds"/>.</summary>
-    public static void Warm(bool sounds)
+    /// <summary>
+    /// The two tracks and the car models of every level, and the sounds when <paramref name="sounds"/>;
+    /// the low-detail models too unless <paramref name="lowDetail"/> is false (then the cars made ask for
+    /// theirs, and <see cref="WarmLowDetail"/> makes the rest).
+    /// </summary>
+    public static void Warm(bool sounds, bool lowDetail = true)
     {
         var soundsMade = sounds ? Task.Run(WarmSounds) : Task.CompletedTask;
         // The two tracks are the longest jobs: each on a core of its own from the start.
         var small = Task.Run(() => _ = TrackMaps.Small);
         var large = Task.Run(() => _ = TrackMaps.Large);
         // The low-detail models take the longest (each is drawn from every side to see what shows): first.
-        Parallel.For(0, 2 * CarModels.LevelCount, i =>
+        int first = lowDetail ? 0 : CarModels.LevelCount;
+        Parallel.For(first, 2 * CarModels.LevelCount, i =>
         {
             if (i < CarModels.LevelCount) CarModels.GetLowDetail(i);
             else CarModels.Get(i - CarModels.LevelCount);
         });
         Task.WaitAll(soundsMade, small, large);
     }
+
+    /// <summary>The low-detail car models of every level not made yet, side by side.</summary>
+    public static void WarmLowDetail() => Parallel.For(0, CarModels.LevelCount, i => CarModels.GetLowDetail(i));
 
     /// <summary>The effects and the music, side by side.</summary>
     public static void WarmSounds()
