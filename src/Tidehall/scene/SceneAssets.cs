@@ -39,8 +39,20 @@ public static class SceneAssets
         Task.WaitAll(soundsMade, small, large);
     }
 
-    /// <summary>The low-detail car models of every level not made yet, side by side.</summary>
-    public static void WarmLowDetail() => Parallel.For(0, CarModels.LevelCount, i => CarModels.GetLowDetail(i));
+    /// <summary>
+    /// The low-detail car models of every level not made yet, one after another: made while the game
+    /// runs, on one core, and the garbage their making leaves (several times what they keep) collected
+    /// every few models instead of piling up on top of the running game's memory.
+    /// </summary>
+    public static void WarmLowDetail()
+    {
+        for (int i = 0; i < CarModels.LevelCount; i++)
+        {
+            if (CarModels.LowDetailMeshes[i].IsReady) continue;
+            CarModels.GetLowDetail(i);
+            if (i % 8 == 7) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
+    }
 
     /// <summary>The effects and the music, side by side.</summary>
     public static void WarmSounds()
