@@ -254,6 +254,8 @@ public static partial class GameWindow
         }
         // The low-detail models of the cars on the track, when the assets were built rather than read.
         if (assets.Result == null) MeshDetail.MakeReady(game.Scene);
+        // The cars on the track are made ready for their upload here too.
+        WorldRenderer.PrepareMoving(game.Scene);
         // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
         var still = SceneryPicture.DescribeStill(game.Scene, width, height);
         // With no kept picture of this size the first frame draws the scenery: its meshes are made ready for the upload here.

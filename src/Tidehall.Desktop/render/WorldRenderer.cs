@@ -423,6 +423,33 @@ public sealed unsafe class WorldRenderer : IDisposable
         mesh.RendererHandle = Prepare(mesh, facingSets: false);
     }
 
+    /// <summary>
+    /// Makes the lighter models of the moving objects shown in <paramref name="scene"/> (the track's
+    /// cars, drawn culled) ready to go up when first drawn, side by side, as <see cref="Prepare(GameMesh)"/>
+    /// does for the still ones: the first frame then only hands the driver their arrays.
+    /// </summary>
+    public static void PrepareMoving(Platform.Scene scene)
+    {
+        var meshes = new HashSet<GameMesh>(ReferenceEqualityComparer.Instance);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<UiCanvas>() == null) CollectMoving(roots[i], meshes);
+        Parallel.ForEach(meshes, mesh =>
+        {
+            if (mesh.VertexCount > 0 && mesh.RendererHandle == null) mesh.RendererHandle = Prepare(mesh, facingSets: true);
+        });
+    }
+
+    private static void CollectMoving(SceneObject obj, HashSet<GameMesh> meshes)
+    {
+        if (!obj.activeSelf) return;
+        var components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
+            if (components[ci] is MeshRenderer { isStatic: false, lowDetailMesh: { } low }) meshes.Add(low);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) CollectMoving(children[i], meshes);
+    }
+
     /// <summary>A mesh's arrays laid out for the driver (in raylib's allocations) and what is known of it, not uploaded yet.</summary>
     private sealed class PreparedUpload
     {
