@@ -254,14 +254,16 @@ public static partial class GameWindow
         }
         // The low-detail models of the cars on the track, when the assets were built rather than read.
         if (assets.Result == null) MeshDetail.MakeReady(game.Scene);
-        // The cars on the track are made ready for their upload here too.
-        WorldRenderer.PrepareMoving(game.Scene);
         // The first frame's scenery is looked up by a digest of every still mesh: made here, off the window's thread.
         var still = SceneryPicture.DescribeStill(game.Scene, width, height);
         // With no kept picture of this size the first frame draws the scenery: its meshes are made ready for the upload here.
         if (!sceneryCache.PrefetchFound())
         {
             SceneryPicture.PrepareStill(game.Scene);
+            // And the cars on the track, on the same cores (a start that lays down a kept picture
+            // prepares nothing aside: the memory the other cores would keep for it is not worth the
+            // few milliseconds there).
+            WorldRenderer.PrepareMoving(game.Scene);
             // The models' arrays were read from the kept file for this and let go: collected now, while
             // the window opens, they are not held through the first frame's drawing. Models just built
             // keep theirs until they are cached (after the first frame): nothing to collect then.
