@@ -259,11 +259,9 @@ public static partial class GameWindow
         // With no kept picture of this size the first frame draws the scenery: its meshes are made ready for the upload here.
         if (!sceneryCache.PrefetchFound())
         {
-            SceneryPicture.PrepareStill(game.Scene);
-            // And the cars on the track, on the same cores (a start that lays down a kept picture
-            // prepares nothing aside: the memory the other cores would keep for it is not worth the
-            // few milliseconds there).
-            WorldRenderer.PrepareMoving(game.Scene);
+            // The cars on the track with them (a start that lays down a kept picture prepares nothing
+            // aside: the memory the other cores would keep for it is not worth the few milliseconds there).
+            SceneryPicture.PrepareFirstView(game.Scene);
             // The models' arrays were read from the kept file for this and let go: collected now, while
             // the window opens, they are not held through the first frame's drawing. Models just built
             // keep theirs until they are cached (after the first frame): nothing to collect then.

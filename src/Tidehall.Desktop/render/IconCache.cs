@@ -114,7 +114,6 @@ public sealed unsafe class IconCache : IDisposable
         return true;
     }
 
-
     private static Texture2D BlankAtlas(int height)
     {
         // MemAlloc hands out zeroed memory: a transparent picture.

@@ -218,27 +218,32 @@ public sealed class SceneryPicture : IDisposable
     }
 
     /// <summary>
-    /// Makes every still mesh of the scene ready for its upload (<see cref="WorldRenderer.Prepare"/>),
-    /// side by side: for a first view that will be drawn, done on other cores while the window opens,
-    /// so that the first frame's drawing only hands the driver the arrays.
+    /// Makes every still mesh of the scene, and the lighter model of every moving object shown (the
+    /// track's cars, drawn culled), ready for its upload (<see cref="WorldRenderer.MakeReady"/>), side by
+    /// side: for a first view that will be drawn, done on other cores while the window opens, so that
+    /// the first frame's drawing only hands the driver the arrays.
     /// </summary>
-    public static void PrepareStill(Platform.Scene scene)
+    public static void PrepareFirstView(Platform.Scene scene)
     {
-        var meshes = new HashSet<GameMesh>(ReferenceEqualityComparer.Instance);
+        var meshes = new Dictionary<GameMesh, bool>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].GetComponent<UiCanvas>() == null) CollectStill(roots[i], meshes);
-        Parallel.ForEach(meshes, WorldRenderer.Prepare);
+            if (roots[i].GetComponent<UiCanvas>() == null) CollectFirstView(roots[i], meshes);
+        Parallel.ForEach(meshes, m => WorldRenderer.MakeReady(m.Key, culled: m.Value));
     }
 
-    private static void CollectStill(SceneObject obj, HashSet<GameMesh> meshes)
+    /// <summary>The meshes under <paramref name="obj"/> a first view draws, each with whether it is drawn culled.</summary>
+    private static void CollectFirstView(SceneObject obj, Dictionary<GameMesh, bool> meshes)
     {
         if (!obj.activeSelf) return;
         var components = obj.Components;
         for (int ci = 0; ci < components.Count; ci++)
-            if (components[ci] is MeshRenderer { isStatic: true, mesh: { } mesh }) meshes.Add(mesh);
+        {
+            if (components[ci] is MeshRenderer { isStatic: true, mesh: { } mesh }) meshes.TryAdd(mesh, false);
+            else if (components[ci] is MeshRenderer { isStatic: false, lowDetailMesh: { } low }) meshes.TryAdd(low, true);
+        }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) CollectStill(children[i], meshes);
+        for (int i = 0; i < children.Count; i++) CollectFirstView(children[i], meshes);
     }
 
     /// <summary>Hands over a description made by <see cref="DescribeStill"/>; used if the first view is the one described.</summary>

@@ -205,7 +205,6 @@ public sealed unsafe class ShapeStamps : IDisposable
         }
     }
 
-
     public void Dispose()
     {
         if (!_ready) return;

@@ -235,7 +235,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             // The models drawn culled (the moving ones) are first seen there; the still scenery and the
             // menus' models never are, and go without the facing sets. The first view's scenery may
-            // have been made ready for the upload already, on another thread (see Prepare).
+            // have been made ready for the upload already, on another thread (see MakeReady).
             var ready = mesh.RendererHandle as PreparedUpload;
             if (ready != null && ready.FacingSets != _cull)
             {
@@ -412,42 +412,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static GpuMesh Upload(GameMesh mesh, bool facingSets) => Commit(Prepare(mesh, facingSets));
 
     /// <summary>
-    /// Makes a still mesh ready to go up when it is first drawn (<see cref="DrawMesh"/> then only hands
+    /// Makes a mesh ready to go up when it is first drawn (<see cref="DrawMesh"/> then only hands
     /// the driver its arrays): the processor's half of the upload, which needs no window and can be
-    /// done on any thread before the first frame, while the window opens. A mesh drawn culled first
-    /// is made again with its facing sets.
+    /// done on any thread before the first frame, while the window opens. <paramref name="culled"/>:
+    /// with its facing sets, for the culled pass (the moving models); a mesh first drawn in the other
+    /// pass than it was made ready for is made again.
     /// </summary>
-    public static void Prepare(GameMesh mesh)
+    public static void MakeReady(GameMesh mesh, bool culled)
     {
         if (mesh.VertexCount == 0 || mesh.RendererHandle != null) return;
-        mesh.RendererHandle = Prepare(mesh, facingSets: false);
-    }
-
-    /// <summary>
-    /// Makes the lighter models of the moving objects shown in <paramref name="scene"/> (the track's
-    /// cars, drawn culled) ready to go up when first drawn, side by side, as <see cref="Prepare(GameMesh)"/>
-    /// does for the still ones: the first frame then only hands the driver their arrays.
-    /// </summary>
-    public static void PrepareMoving(Platform.Scene scene)
-    {
-        var meshes = new HashSet<GameMesh>(ReferenceEqualityComparer.Instance);
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-            if (roots[i].GetComponent<UiCanvas>() == null) CollectMoving(roots[i], meshes);
-        Parallel.ForEach(meshes, mesh =>
-        {
-            if (mesh.VertexCount > 0 && mesh.RendererHandle == null) mesh.RendererHandle = Prepare(mesh, facingSets: true);
-        });
-    }
-
-    private static void CollectMoving(SceneObject obj, HashSet<GameMesh> meshes)
-    {
-        if (!obj.activeSelf) return;
-        var components = obj.Components;
-        for (int ci = 0; ci < components.Count; ci++)
-            if (components[ci] is MeshRenderer { isStatic: false, lowDetailMesh: { } low }) meshes.Add(low);
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) CollectMoving(children[i], meshes);
+        mesh.RendererHandle = Prepare(mesh, facingSets: culled);
     }
 
     /// <summary>A mesh's arrays laid out for the driver (in raylib's allocations) and what is known of it, not uploaded yet.</summary>
